@@ -1,0 +1,5 @@
+namespace Tolvane.Engine;
+
+internal static class AssemblyMarker
+{
+}

@@ -1,0 +1,5 @@
+namespace Tolvane.Game;
+
+internal static class AssemblyMarker
+{
+}

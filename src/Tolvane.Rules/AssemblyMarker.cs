@@ -1,0 +1,5 @@
+namespace Tolvane.Rules;
+
+internal static class AssemblyMarker
+{
+}
