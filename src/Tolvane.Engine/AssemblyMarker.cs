@@ -1,5 +1,0 @@
-namespace Tolvane.Engine;
-
-internal static class AssemblyMarker
-{
-}
