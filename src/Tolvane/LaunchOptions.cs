@@ -1,0 +1,29 @@
+using Tolvane.Engine.Raylib.Window;
+
+namespace Tolvane;
+
+/// <summary>Everything the command line decides about one run of the game.</summary>
+public sealed class LaunchOptions
+{
+    public WindowOptions Window { get; } = new();
+
+    /// <summary>The scene to start in; null starts the game's own first scene.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Where preferences, logs and caches live; null uses the user's data folder.</summary>
+    public string? DataDir { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    /// <summary>The data folder in force: --data-dir, else $XDG_DATA_HOME/tolvane, else ~/.local/share/tolvane.</summary>
+    public string ResolvedDataDir()
+    {
+        if (DataDir is { } dir)
+            return Path.GetFullPath(dir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "tolvane");
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using Tolvane.Render.Tests.Harness;
+
+namespace Tolvane.Render.Tests;
+
+public class WindowHostTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
+{
+    [RenderTheory]
+    [InlineData(new string[0], 540, 960)]
+    [InlineData(new[] { "--width", "800", "--height", "450" }, 800, 450)]
+    public void Screenshot_of_a_chosen_frame_has_the_window_size(string[] sizeArgs, int width, int height)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"tolvane-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output) = GameProcess.Run(fixture.Display,
+                [.. sizeArgs, "--frames", "4", "--screenshot", shot, "--screenshot-frame", "3"]);
+            Assert.True(code == 0, output);
+            var image = RenderedImage.Load(shot);
+            Assert.Equal((width, height), (image.Width, image.Height));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [RenderFact]
+    public void Stats_prints_mean_median_and_p99_frame_time_at_exit()
+    {
+        var (code, output) = GameProcess.Run(fixture.Display, "--frames", "20", "--uncapped", "--stats");
+        Assert.True(code == 0, output);
+        Assert.Matches(new Regex(@"frame cpu time over 20 frames: mean [\d.]+ ms, p50 [\d.]+ ms, p99 [\d.]+ ms"), output);
+    }
+
+    [RenderFact]
+    public void F12_saves_into_the_data_folder_only_and_Escape_does_not_quit()
+    {
+        using var game = GameProcess.Start(fixture.Display);
+        game.WaitForWindow();
+        game.PressKey("Escape");
+        var capture = game.CaptureWithF12();
+        Assert.Equal(Path.Combine(game.DataDir, "screenshots"), Path.GetDirectoryName(capture.Path));
+        Assert.Equal((540, 960), (capture.Width, capture.Height));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "screenshot*.png"));
+    }
+
+    [RenderFact]
+    public void A_display_that_cannot_be_opened_is_a_clear_error()
+    {
+        var (code, output) = GameProcess.Run(VirtualDisplay.Existing(":65000"), "--frames", "1");
+        Assert.NotEqual(0, code);
+        Assert.Contains("could not open a window", output);
+    }
+}
