@@ -1,5 +1,0 @@
-namespace Tolvane.Rules;
-
-internal static class AssemblyMarker
-{
-}
