@@ -28,7 +28,8 @@ run() {
 }
 
 # Render tests drive real windows; they run last and alone so a busy machine does not starve them.
-for proj in $(ls tests/*/*.csproj | grep -v Render); do run "$proj"; done
+# Only test projects: tests/ also holds helper programs that tests start as child processes.
+for proj in $(grep -l '<IsTestProject>true' tests/*/*.csproj | grep -v Render); do run "$proj"; done
 run tests/Tolvane.Render.Tests/Tolvane.Render.Tests.csproj
 
 echo "$passed passed, $failed failed"
