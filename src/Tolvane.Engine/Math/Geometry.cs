@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the plane through <paramref name="point"/> with <paramref name="normal"/>; null if parallel or behind.</summary>
+    public float? IntersectPlane(Vector3 point, Vector3 normal)
+    {
+        float denom = Vector3.Dot(normal, Direction);
+        if (MathF.Abs(denom) < 1e-8f)
+            return null;
+        float t = Vector3.Dot(point - Origin, normal) / denom;
+        return t >= 0 ? t : null;
+    }
+}
+
+/// <summary>An axis-aligned rectangle; for viewports, (0,0) is the bottom-left corner.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public static readonly Rect Unit = new(0, 0, 1, 1);
+
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X < XMax && p.Y >= Y && p.Y < YMax;
+}
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    public Vector3 Size => Max - Min;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
+
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty)
+            return default;
+        Vector3 min = points[0], max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new(min, max);
+    }
+}
+
+/// <summary>
+/// Euler angles in degrees, applied about z, then x, then y (the world is left-handed: x right,
+/// y up, z away from the viewer; a positive turn about y swings +z towards +x).
+/// </summary>
+public static class Euler
+{
+    private const float ToRadians = MathF.PI / 180f;
+    private const float ToDegrees = 180f / MathF.PI;
+
+    public static Quaternion ToQuaternion(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * ToRadians, degrees.X * ToRadians, degrees.Z * ToRadians);
+
+    /// <summary>Angles in [0, 360) that give back <paramref name="q"/>.</summary>
+    public static Vector3 FromQuaternion(Quaternion q)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        float x = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float y, z;
+        if (MathF.Abs(forward.Y) < 0.99999f)
+        {
+            y = MathF.Atan2(forward.X, forward.Z);
+            z = MathF.Atan2(right.Y, up.Y);
+        }
+        else
+        {
+            // Looking straight up or down: z and y turn about the same axis, so z takes none of it.
+            y = MathF.Atan2(-right.Z, right.X);
+            z = 0;
+        }
+        return new(Wrap(x * ToDegrees), Wrap(y * ToDegrees), Wrap(z * ToDegrees));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0)
+            d += 360f;
+        return d >= 359.9995f ? 0 : d;
+    }
+}

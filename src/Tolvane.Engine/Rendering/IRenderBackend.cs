@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Draws what the engine's cameras see. Per frame the engine calls <see cref="BeginFrame"/>, then
+/// <see cref="DrawCamera"/> once per enabled camera in ascending depth, then <see cref="EndFrame"/>.
+/// The lists are reused between frames: read them during the call, do not keep them.
+/// </summary>
+public interface IRenderBackend
+{
+    void BeginFrame(RenderFrame frame);
+
+    void DrawCamera(CameraView view);
+
+    void EndFrame();
+}
+
+/// <summary>Frame-wide drawing state.</summary>
+public sealed class RenderFrame
+{
+    public int ScreenWidth { get; internal set; }
+
+    public int ScreenHeight { get; internal set; }
+
+    public Color AmbientColor { get; internal set; }
+
+    /// <summary>The first enabled directional light, or null for ambient only.</summary>
+    public Light? Light { get; internal set; }
+}
+
+/// <summary>
+/// One camera's view this frame: its matrices and the renderers it sees, in draw order (sorting
+/// order, then opaque before transparent, transparent far to near).
+/// </summary>
+public sealed class CameraView
+{
+    private readonly List<RenderItem> _items = [];
+
+    public Camera Camera { get; internal set; } = null!;
+
+    public Matrix4x4 View { get; internal set; }
+
+    public Matrix4x4 Projection { get; internal set; }
+
+    /// <summary>Viewport in pixels from the bottom-left of the window.</summary>
+    public Rect PixelRect { get; internal set; }
+
+    public int Count => _items.Count;
+
+    public Renderer this[int index] => _items[index].Renderer;
+
+    /// <summary>Distance of the renderer's origin along the camera's forward.</summary>
+    public float DepthOf(int index) => _items[index].Depth;
+
+    internal List<RenderItem> Items => _items;
+}
+
+internal readonly record struct RenderItem(Renderer Renderer, float Depth, int Order);
+
+/// <summary>Builds each camera's view from the live renderers without allocating per frame.</summary>
+internal sealed class RenderPass(Engine engine)
+{
+    private readonly List<Camera> _ordered = [];
+    private readonly CameraView _view = new();
+    private readonly RenderFrame _frame = new();
+
+    public LiveList<Camera> Cameras { get; } = new();
+
+    public LiveList<Renderer> Renderers { get; } = new();
+
+    public LiveList<Light> Lights { get; } = new();
+
+    public List<Camera> CamerasInDrawOrder()
+    {
+        Cameras.Compact();
+        _ordered.Clear();
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i]!;
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].Depth > c.Depth)
+                at--;
+            _ordered.Insert(at, c);
+        }
+        return _ordered;
+    }
+
+    public void Render(IRenderBackend backend)
+    {
+        Renderers.Compact();
+        Lights.Compact();
+        _frame.ScreenWidth = engine.Input.ScreenWidth;
+        _frame.ScreenHeight = engine.Input.ScreenHeight;
+        _frame.AmbientColor = engine.RenderSettings.AmbientColor;
+        _frame.Light = Lights.Count > 0 ? Lights[0] : null;
+        backend.BeginFrame(_frame);
+        foreach (var camera in CamerasInDrawOrder())
+        {
+            Fill(camera);
+            backend.DrawCamera(_view);
+        }
+        backend.EndFrame();
+    }
+
+    internal CameraView Fill(Camera camera)
+    {
+        var items = _view.Items;
+        items.Clear();
+        _view.Camera = camera;
+        var view = camera.WorldToCameraMatrix;
+        _view.View = view;
+        _view.Projection = camera.ProjectionMatrix;
+        _view.PixelRect = camera.PixelRect;
+        int mask = camera.CullingMask;
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            if (r is null || (mask & (1 << r.Layer)) == 0)
+                continue;
+            float depth = Vector3.Transform(r.transform.Position, view).Z;
+            items.Add(new RenderItem(r, depth, i));
+        }
+        items.Sort(DrawOrder.Instance);
+        return _view;
+    }
+
+    private sealed class DrawOrder : IComparer<RenderItem>
+    {
+        public static readonly DrawOrder Instance = new();
+
+        public int Compare(RenderItem a, RenderItem b)
+        {
+            int c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            if (c != 0)
+                return c;
+            bool ta = a.Renderer.IsTransparent, tb = b.Renderer.IsTransparent;
+            if (ta != tb)
+                return ta ? 1 : -1;
+            if (ta)
+            {
+                c = b.Depth.CompareTo(a.Depth);
+                if (c != 0)
+                    return c;
+            }
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+}

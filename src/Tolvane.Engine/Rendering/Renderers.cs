@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Something a camera draws: mesh, text, sprite, line or particles. Cameras see it when its
+/// object's layer is in their culling mask. <see cref="RenderVersion"/> changes whenever what it
+/// draws or where changes, so a backend can keep batched static geometry until it does.
+/// </summary>
+public abstract class Renderer : Behaviour, IColored
+{
+    private static long s_versions;
+    private Color _color = Color.White;
+    private int _sortingOrder;
+
+    /// <summary>Bumped by subclasses when their own data changes.</summary>
+    protected long ContentVersion { get; private set; } = Interlocked.Increment(ref s_versions);
+
+    protected void ContentChanged() => ContentVersion = Interlocked.Increment(ref s_versions);
+
+    /// <summary>Changes whenever the drawn data, the material or the world pose changes.</summary>
+    public virtual long RenderVersion => ContentVersion + transform.Version;
+
+    /// <summary>Tint multiplied with the material's colour; animations set it.</summary>
+    public Color Color { get => _color; set { if (_color != value) { _color = value; ContentChanged(); } } }
+
+    /// <summary>Draw order within a camera: lower first; equal orders draw opaque, then transparent back to front.</summary>
+    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; ContentChanged(); } }
+
+    /// <summary>The object is marked static: the renderer may batch it with others.</summary>
+    public bool IsStatic => gameObject.IsStatic;
+
+    public int Layer => gameObject.Layer;
+
+    public abstract bool IsTransparent { get; }
+
+    internal override void OnRegistered(Engine engine) => engine.Renderers.Add(this);
+
+    internal override void OnUnregistered(Engine engine) => engine.Renderers.Remove(this);
+}
+
+/// <summary>Draws <see cref="Mesh"/> with <see cref="Material"/> at the object's world pose.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private Mesh? _mesh;
+    private Material? _material;
+
+    public Mesh? Mesh { get => _mesh; set { _mesh = value; ContentChanged(); } }
+
+    public Material? Material { get => _material; set { _material = value; ContentChanged(); } }
+
+    public override long RenderVersion => base.RenderVersion + (_mesh?.Version ?? 0) + (_material?.Version ?? 0);
+
+    public override bool IsTransparent => (_material?.IsTransparent ?? false) || Color.A < 1f;
+
+    /// <summary>The mesh's bounds in world space (the box around its transformed corners).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (_mesh is null)
+                return new Bounds(transform.Position, transform.Position);
+            var b = _mesh.Bounds;
+            var m = transform.LocalToWorldMatrix;
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (int i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                corners[i] = Vector3.Transform(c, m);
+            }
+            return Bounds.FromPoints(corners);
+        }
+    }
+}
+
+/// <summary>Draws a sprite as a quad in the object's xy plane, facing -z (towards the default viewer).</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private Sprite? _sprite;
+    private bool _flipX, _flipY;
+    private BlendMode _blend = BlendMode.AlphaBlend;
+
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; ContentChanged(); } }
+
+    public bool FlipX { get => _flipX; set { _flipX = value; ContentChanged(); } }
+
+    public bool FlipY { get => _flipY; set { _flipY = value; ContentChanged(); } }
+
+    public BlendMode Blend { get => _blend; set { _blend = value; ContentChanged(); } }
+
+    public override bool IsTransparent => _blend != BlendMode.Opaque || Color.A < 1f;
+}
+
+/// <summary>A strip through <see cref="Positions"/>, facing the camera, <see cref="Width"/> world units wide.</summary>
+public sealed class LineRenderer : Renderer
+{
+    private Vector3[] _positions = [];
+    private float _width = 0.05f;
+    private bool _useWorldSpace = true;
+    private bool _loop;
+
+    public Vector3[] Positions { get => _positions; set { _positions = value; ContentChanged(); } }
+
+    public float Width { get => _width; set { _width = value; ContentChanged(); } }
+
+    /// <summary>Positions are world points; otherwise local to this object.</summary>
+    public bool UseWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; ContentChanged(); } }
+
+    /// <summary>Join the last point back to the first.</summary>
+    public bool Loop { get => _loop; set { _loop = value; ContentChanged(); } }
+
+    public override bool IsTransparent => Color.A < 1f;
+
+    /// <summary>Call after editing <see cref="Positions"/> in place.</summary>
+    public void MarkChanged() => ContentChanged();
+
+    protected internal override void OnCloned() => _positions = (Vector3[])_positions.Clone();
+}
+
+/// <summary>A directional light shining along the object's forward. The first enabled one lights the scene.</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    public Vector3 Direction => transform.Forward;
+
+    internal override void OnRegistered(Engine engine) => engine.Lights.Add(this);
+
+    internal override void OnUnregistered(Engine engine) => engine.Lights.Remove(this);
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane.Engine.Tests;
+
+public class CameraTests
+{
+    private static (HeadlessHost Host, Camera Camera) Build(bool orthographic, Rect? viewport = null)
+    {
+        var host = new HeadlessHost();
+        host.Input.Resize(540, 960);
+        host.RunFrames(1);
+        var camera = host.In(() =>
+        {
+            var go = new GameObject("Camera") { Tag = "MainCamera" };
+            go.transform.Position = new Vector3(0.5f, 1.2f, -3f);
+            go.transform.EulerAngles = new Vector3(10, -5, 2);
+            var c = go.AddComponent<Camera>();
+            c.Orthographic = orthographic;
+            c.Rect = viewport ?? Rect.Unit;
+            return c;
+        });
+        return (host, camera);
+    }
+
+    public static TheoryData<bool, float, float, float> Points => new()
+    {
+        { false, 0, 0, 0 },
+        { false, 0.3f, 1.7f, 2.5f },
+        { false, -1, 0.4f, 10 },
+        { true, 0, 0, 0 },
+        { true, 1.1f, -0.6f, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void World_to_screen_and_back_returns_the_same_point(bool orthographic, float x, float y, float z)
+    {
+        var (_, camera) = Build(orthographic, new Rect(0.1f, 0.2f, 0.5f, 0.6f));
+        var world = new Vector3(x, y, z);
+        var screen = camera.WorldToScreenPoint(world);
+        var back = camera.ScreenToWorldPoint(screen);
+        Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{world} came back as {back}");
+
+        var viewport = camera.WorldToViewportPoint(world);
+        Assert.True(Vector3.Distance(world, camera.ViewportToWorldPoint(viewport)) < 1e-3f);
+        Assert.Equal(viewport.Z, screen.Z, 4);
+    }
+
+    [Fact]
+    public void The_centre_of_the_view_is_the_middle_of_the_viewport_and_depth_is_forward_distance()
+    {
+        var (host, camera) = Build(false);
+        var ahead = camera.transform.Position + camera.transform.Forward * 7;
+        var v = camera.WorldToViewportPoint(ahead);
+        Assert.Equal(0.5f, v.X, 4);
+        Assert.Equal(0.5f, v.Y, 4);
+        Assert.Equal(7, v.Z, 3);
+        var screen = camera.WorldToScreenPoint(ahead);
+        Assert.Equal(270, screen.X, 2);
+        Assert.Equal(480, screen.Y, 2);
+        Assert.Same(camera, host.In(() => Camera.Main));
+    }
+
+    [Fact]
+    public void Screen_point_ray_passes_through_the_world_point_shown_there()
+    {
+        var (_, camera) = Build(false);
+        var target = new Vector3(0.8f, 0.3f, 4f);
+        var screen = camera.WorldToScreenPoint(target);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var toTarget = target - ray.Origin;
+        var closest = ray.GetPoint(Vector3.Dot(toTarget, ray.Direction));
+        Assert.True(Vector3.Distance(closest, target) < 1e-3f);
+        Assert.Equal(1, ray.Direction.Length(), 4);
+    }
+
+    [Fact]
+    public void A_projection_override_is_used_by_conversions_until_reset()
+    {
+        var (_, camera) = Build(false);
+        var point = new Vector3(0.4f, 0.9f, 3f);
+        var normal = camera.WorldToScreenPoint(point);
+
+        // Shift the picture right by a quarter of the viewport (an off-centre projection).
+        var shifted = camera.CalculateProjection() * Matrix4x4.CreateTranslation(0.5f, 0, 0) ;
+        camera.ProjectionMatrix = shifted;
+        Assert.True(camera.HasProjectionOverride);
+        Assert.Equal(shifted, camera.ProjectionMatrix);
+        var moved = camera.WorldToScreenPoint(point);
+        Assert.Equal(normal.X + 540 * 0.25f, moved.X, 1);
+        Assert.True(Vector3.Distance(point, camera.ScreenToWorldPoint(moved)) < 1e-3f);
+
+        camera.ResetProjectionMatrix();
+        Assert.False(camera.HasProjectionOverride);
+        Assert.Equal(normal, camera.WorldToScreenPoint(point));
+    }
+
+    [Fact]
+    public void Cameras_see_only_their_layers_and_draw_in_depth_order()
+    {
+        LayerMask.Define(8, "Board");
+        var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        host.Engine.RenderBackend = backend;
+        host.In(() =>
+        {
+            var ui = new GameObject("UICamera").AddComponent<Camera>();
+            ui.Depth = 5;
+            ui.CullingMask = LayerMask.GetMask("UI");
+            var main = new GameObject("MainCamera").AddComponent<Camera>();
+            main.CullingMask = LayerMask.GetMask("Default", "Board");
+            new GameObject("Board") { LayerName = "Board" }.AddComponent<MeshRenderer>();
+            new GameObject("Button") { LayerName = "UI" }.AddComponent<SpriteRenderer>();
+        });
+        host.RunFrames(1);
+        Assert.Equal(["MainCamera: Board", "UICamera: Button"], backend.Seen);
+    }
+
+    private sealed class RecordingBackend : IRenderBackend
+    {
+        public List<string> Seen { get; } = [];
+
+        public void BeginFrame(RenderFrame frame) { }
+
+        public void DrawCamera(CameraView view)
+        {
+            var names = Enumerable.Range(0, view.Count).Select(i => view[i].Name);
+            Seen.Add($"{view.Camera.Name}: {string.Join(",", names)}");
+        }
+
+        public void EndFrame() { }
+    }
+}
