@@ -57,11 +57,21 @@ public abstract class BadInputTests(TestService service)
     }
 
     [Fact]
-    public async Task AnOversizedBodyIsRefusedWithAnEnvelope()
+    public async Task AnOversizedBodyIsRefusedWithAnEnvelopeBeforeItIsRead()
     {
-        using var player = await service.SignUpAsync();
-        var big = new string('x', service.Options.MaxRequestBytes + 10);
-        (await player.CallAsPlayerAsync("updateUserDart", ("dartBody", big))).Refused(ServiceCodes.TooLarge);
+        // A raw request that announces more than the limit: the reply comes without the body being sent.
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(service.BaseAddress.Host, service.BaseAddress.Port);
+        var stream = tcp.GetStream();
+        var head = $"POST /updateUserDart/?t=1 HTTP/1.1\r\nHost: {service.BaseAddress.Authority}\r\n" +
+                   "Content-Type: application/x-www-form-urlencoded\r\n" +
+                   $"Content-Length: {service.Options.MaxRequestBytes + 1}\r\nExpect: 100-continue\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        var text = await new StreamReader(stream).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 200", text);
+        var body = text[(text.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+        if (text.Contains("chunked", StringComparison.OrdinalIgnoreCase)) body = string.Join("", body.Split("\r\n").Where((_, i) => i % 2 == 1));
+        new Reply(200, body, null).Refused(ServiceCodes.TooLarge);
     }
 
     [Theory]

@@ -32,6 +32,8 @@ public sealed class OperationEndpoint(ServiceContext service)
         {
             if (signIn && !SignInAllowed(http))
                 throw new ServiceException(ServiceCodes.TooManyAttempts, "Too many sign-in attempts. Please wait a minute and try again.");
+            if (http.Request.ContentLength > service.Options.MaxRequestBytes)
+                throw new ServiceException(ServiceCodes.TooLarge, "The request is too large");
             var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync(http.RequestAborted) : null;
             var response = await operation(new Operation(http, new FormReader(form), service));
             envelope = new Envelope(new ErrorDetail(ServiceCodes.Success, ""), response);

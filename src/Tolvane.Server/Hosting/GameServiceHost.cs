@@ -52,6 +52,7 @@ public static class GameServiceHost
         app.Lifetime.ApplicationStopped.Register(() => database.DisposeAsync().AsTask().GetAwaiter().GetResult());
 
         if (options.PathBase.Trim('/') is { Length: > 0 } pathBase) app.UsePathBase("/" + pathBase);
+        app.UseRouting();
         Routes.Map(app, new OperationEndpoint(service), service);
         Maintenance.Start(app, service);
         return app;
