@@ -128,23 +128,34 @@ public class RenderModelTests
     public void Render_version_changes_with_pose_and_content_and_stays_put_otherwise()
     {
         var host = new HeadlessHost();
-        var renderer = host.In(() =>
+        var (room, renderer) = host.In(() =>
         {
+            var parent = new GameObject("Room").transform;
             var r = new GameObject("Board") { IsStatic = true }.AddComponent<MeshRenderer>();
+            r.transform.SetParent(parent);
             r.Mesh = MeshBuilder.Disc(1);
             r.Material = new Material();
-            return r;
+            return (parent, r);
         });
         long v0 = renderer.RenderVersion;
         host.RunFrames(3);
         Assert.Equal(v0, renderer.RenderVersion);
-        renderer.transform.Parent?.Rotate(Vector3.One);
-        renderer.Material!.Color = Color.Red;
-        long v1 = renderer.RenderVersion;
-        Assert.NotEqual(v0, v1);
-        renderer.transform.LocalPosition = Vector3.One;
-        Assert.NotEqual(v1, renderer.RenderVersion);
         Assert.True(renderer.IsStatic);
+
+        var changes = new Action[]
+        {
+            () => room.Rotate(Vector3.One),                  // an ancestor moved
+            () => renderer.transform.LocalPosition = Vector3.One,
+            () => renderer.Material!.Color = Color.Red,        // shared material edited
+            () => renderer.Mesh!.MarkChanged(),                // mesh edited in place
+            () => renderer.Color = Color.Gray,                 // tint
+        };
+        foreach (var change in changes)
+        {
+            long before = renderer.RenderVersion;
+            change();
+            Assert.NotEqual(before, renderer.RenderVersion);
+        }
     }
 
     [Fact]

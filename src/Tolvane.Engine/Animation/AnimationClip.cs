@@ -122,7 +122,17 @@ public sealed class AnimationClip(string name)
     /// <summary>Seconds; the last key or event unless set.</summary>
     public float Length
     {
-        get => _length ?? Math.Max(_tracks.Count == 0 ? 0 : _tracks.Max(t => t.EndTime), _events.Count == 0 ? 0 : _events.Max(e => e.Time));
+        get
+        {
+            if (_length is { } set)
+                return set;
+            float end = 0;
+            foreach (var t in _tracks)
+                end = Math.Max(end, t.EndTime);
+            foreach (var e in _events)
+                end = Math.Max(end, e.Time);
+            return end;
+        }
         set => _length = value;
     }
 

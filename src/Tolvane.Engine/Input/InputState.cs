@@ -67,10 +67,13 @@ public sealed class InputState
         PointerDelta = clock.FrameCount <= 1 ? Vector2.Zero : _frame.PointerPosition - PointerPosition;
         PointerPosition = _frame.PointerPosition;
 
+        // Copied by hand: UnionWith walks through an interface and allocates every frame.
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_keys);
+        foreach (var key in _keys)
+            _previousKeys.Add(key);
         _keys.Clear();
-        _keys.UnionWith(_frame.HeldKeys);
+        foreach (var key in _frame.HeldKeys)
+            _keys.Add(key);
 
         TypedText = _frame.TypedText.Length == 0 ? "" : _frame.TypedText.ToString();
         ScreenWidth = Math.Max(1, _frame.ScreenWidth);

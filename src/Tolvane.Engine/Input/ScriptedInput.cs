@@ -103,7 +103,8 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerHeld = _pointerHeld;
         frame.PointerPosition = _pointer;
         frame.HeldKeys.Clear();
-        frame.HeldKeys.UnionWith(_held);
+        foreach (var key in _held)
+            frame.HeldKeys.Add(key);
         frame.TypedText.Append(_typed);
         _typed.Clear();
         if (_width is { } w && _height is { } h)

@@ -121,15 +121,16 @@ internal sealed class RenderPass(Engine engine)
             float depth = Vector3.Transform(r.transform.Position, view).Z;
             items.Add(new RenderItem(r, depth, i));
         }
-        items.Sort(DrawOrder.Instance);
+        // A span sort with a cached delegate: List.Sort(IComparer) makes a delegate on every call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(DrawOrder.Comparison);
         return _view;
     }
 
-    private sealed class DrawOrder : IComparer<RenderItem>
+    private static class DrawOrder
     {
-        public static readonly DrawOrder Instance = new();
+        public static readonly Comparison<RenderItem> Comparison = Compare;
 
-        public int Compare(RenderItem a, RenderItem b)
+        private static int Compare(RenderItem a, RenderItem b)
         {
             int c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             if (c != 0)

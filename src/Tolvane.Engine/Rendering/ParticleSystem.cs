@@ -71,8 +71,24 @@ public sealed class ParticleSystem : Renderer
 
     public override bool IsTransparent => true;
 
-    /// <summary>Changes every simulated frame while particles live.</summary>
-    public override long RenderVersion => base.RenderVersion;
+    /// <summary>Around the live particles (world positions, brought into local space).</summary>
+    public override Bounds LocalBounds
+    {
+        get
+        {
+            if (ParticleCount == 0)
+                return default;
+            var inverse = transform.WorldToLocalMatrix;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (ref readonly var p in Particles)
+            {
+                var local = Vector3.Transform(p.Position, inverse);
+                min = Vector3.Min(min, local - new Vector3(p.Size / 2));
+                max = Vector3.Max(max, local + new Vector3(p.Size / 2));
+            }
+            return new Bounds(min, max);
+        }
+    }
 
     public void Seed(int seed) => _random = new Random(seed);
 

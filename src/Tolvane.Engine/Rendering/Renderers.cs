@@ -34,6 +34,26 @@ public abstract class Renderer : Behaviour, IColored
 
     public abstract bool IsTransparent { get; }
 
+    /// <summary>The box around what this draws, in the object's own space.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>The box around what this draws, in world space (the box around the transformed local box).</summary>
+    public virtual Bounds WorldBounds
+    {
+        get
+        {
+            var b = LocalBounds;
+            var m = transform.LocalToWorldMatrix;
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (int i = 0; i < 8; i++)
+            {
+                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                corners[i] = Vector3.Transform(c, m);
+            }
+            return Bounds.FromPoints(corners);
+        }
+    }
+
     internal override void OnRegistered(Engine engine) => engine.Renderers.Add(this);
 
     internal override void OnUnregistered(Engine engine) => engine.Renderers.Remove(this);
@@ -53,24 +73,7 @@ public sealed class MeshRenderer : Renderer
 
     public override bool IsTransparent => (_material?.IsTransparent ?? false) || Color.A < 1f;
 
-    /// <summary>The mesh's bounds in world space (the box around its transformed corners).</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            if (_mesh is null)
-                return new Bounds(transform.Position, transform.Position);
-            var b = _mesh.Bounds;
-            var m = transform.LocalToWorldMatrix;
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                corners[i] = Vector3.Transform(c, m);
-            }
-            return Bounds.FromPoints(corners);
-        }
-    }
+    public override Bounds LocalBounds => _mesh?.Bounds ?? default;
 }
 
 /// <summary>Draws a sprite as a quad in the object's xy plane, facing -z (towards the default viewer).</summary>
@@ -89,6 +92,18 @@ public sealed class SpriteRenderer : Renderer
     public BlendMode Blend { get => _blend; set { _blend = value; ContentChanged(); } }
 
     public override bool IsTransparent => _blend != BlendMode.Opaque || Color.A < 1f;
+
+    /// <summary>The sprite's quad around its pivot, in the xy plane.</summary>
+    public override Bounds LocalBounds
+    {
+        get
+        {
+            if (_sprite is null)
+                return default;
+            var min = -_sprite.Size * _sprite.Pivot;
+            return new Bounds(new Vector3(min, 0), new Vector3(min + _sprite.Size, 0));
+        }
+    }
 }
 
 /// <summary>A strip through <see cref="Positions"/>, facing the camera, <see cref="Width"/> world units wide.</summary>
@@ -110,6 +125,25 @@ public sealed class LineRenderer : Renderer
     public bool Loop { get => _loop; set { _loop = value; ContentChanged(); } }
 
     public override bool IsTransparent => Color.A < 1f;
+
+    public override Bounds LocalBounds
+    {
+        get
+        {
+            if (_positions.Length == 0)
+                return default;
+            var inverse = transform.WorldToLocalMatrix;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var p in _positions)
+            {
+                var local = _useWorldSpace ? Vector3.Transform(p, inverse) : p;
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+            }
+            var pad = new Vector3(_width / 2);
+            return new Bounds(min - pad, max + pad);
+        }
+    }
 
     /// <summary>Call after editing <see cref="Positions"/> in place.</summary>
     public void MarkChanged() => ContentChanged();

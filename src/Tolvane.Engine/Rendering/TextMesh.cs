@@ -37,6 +37,7 @@ public sealed class TextMesh : Renderer
     private long _layoutVersion = -1;
     private PlacedLine[] _lines = [];
     private Vector2 _blockSize;
+    private float _blockLeft, _blockTop;
 
     /// <summary>A line of text and where its baseline starts, in local units.</summary>
     public readonly record struct PlacedLine(string Text, Vector2 Origin, float Width);
@@ -67,6 +68,16 @@ public sealed class TextMesh : Renderer
     public Vector2 ShadowOffset { get => _shadowOffset; set { _shadowOffset = value; ContentChanged(); } }
 
     public override bool IsTransparent => true;
+
+    /// <summary>The laid-out block in the xy plane, placed by <see cref="Anchor"/>.</summary>
+    public override Bounds LocalBounds
+    {
+        get
+        {
+            Layout();
+            return new Bounds(new Vector3(_blockLeft, _blockTop - _blockSize.Y, 0), new Vector3(_blockLeft + _blockSize.X, _blockTop, 0));
+        }
+    }
 
     public IReadOnlyList<PlacedLine> Lines
     {
@@ -104,6 +115,8 @@ public sealed class TextMesh : Renderer
         int column = (int)_anchor % 3, row = (int)_anchor / 3;
         float left = column switch { 0 => 0, 1 => -blockWidth / 2, _ => -blockWidth };
         float top = row switch { 0 => 0, 1 => blockHeight / 2, _ => blockHeight };
+        _blockLeft = left;
+        _blockTop = top;
 
         _lines = new PlacedLine[lines.Count];
         for (int i = 0; i < lines.Count; i++)

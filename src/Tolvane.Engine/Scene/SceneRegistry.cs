@@ -105,6 +105,7 @@ public sealed class SceneRegistry
             Active = loaded;
         var previous = _building;
         _building = loaded;
+        using var scope = _engine.Enter();
         try
         {
             _builders[name](loaded);
