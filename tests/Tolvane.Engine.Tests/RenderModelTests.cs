@@ -87,6 +87,18 @@ public class RenderModelTests
         Assert.Throws<FileNotFoundException>(() => Font.Get("NoSuchFont"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(4000)]
+    public void A_damaged_font_file_is_a_clear_error(int keptBytes)
+    {
+        var real = File.ReadAllBytes(Font.Get().Path);
+        var damaged = real.AsSpan(0, keptBytes).ToArray();
+        Assert.Throws<InvalidDataException>(() => Font.Read("damaged", "damaged.ttf", damaged));
+        Assert.Throws<InvalidDataException>(() => Font.Read("text", "text.ttf", "not a font at all, just text"u8.ToArray()));
+    }
+
     [Fact]
     public void Text_wraps_at_spaces_breaks_at_newlines_and_aligns()
     {
@@ -128,6 +140,7 @@ public class RenderModelTests
     public void Render_version_changes_with_pose_and_content_and_stays_put_otherwise()
     {
         var host = new HeadlessHost();
+        var olderMesh = MeshBuilder.Quad(1, 1);
         var (room, renderer) = host.In(() =>
         {
             var parent = new GameObject("Room").transform;
@@ -149,6 +162,9 @@ public class RenderModelTests
             () => renderer.Material!.Color = Color.Red,        // shared material edited
             () => renderer.Mesh!.MarkChanged(),                // mesh edited in place
             () => renderer.Color = Color.Gray,                 // tint
+            () => renderer.Mesh = olderMesh,                   // swapped for a mesh made earlier
+            () => renderer.Material!.Texture = Texture.Solid(1, 1, Color.White),
+            () => renderer.Material!.Texture!.Apply(),         // texture pixels edited
         };
         foreach (var change in changes)
         {

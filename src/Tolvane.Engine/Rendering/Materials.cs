@@ -13,7 +13,6 @@ public enum BlendMode
 /// <summary>How a surface looks. Shared by every renderer that uses it; <see cref="Version"/> bumps on each change.</summary>
 public sealed class Material
 {
-    private static long s_versions;
     private Color _color = Color.White;
     private Texture? _texture;
     private BlendMode _blend;
@@ -24,7 +23,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    public long Version { get; private set; } = Interlocked.Increment(ref s_versions);
+    public long Version { get; private set; } = Versions.Next();
 
     public Color Color { get => _color; set { _color = value; Changed(); } }
 
@@ -45,7 +44,7 @@ public sealed class Material
         _color = _color, _texture = _texture, _blend = _blend, _lit = _lit, _doubleSided = _doubleSided,
     };
 
-    private void Changed() => Version = Interlocked.Increment(ref s_versions);
+    private void Changed() => Version = Versions.Next();
 }
 
 /// <summary>
@@ -54,7 +53,6 @@ public sealed class Material
 /// </summary>
 public sealed class Texture
 {
-    private static long s_versions;
 
     public Texture(int width, int height, string name = "Texture")
     {
@@ -74,12 +72,12 @@ public sealed class Texture
 
     public byte[] Pixels { get; }
 
-    public long Version { get; private set; } = Interlocked.Increment(ref s_versions);
+    public long Version { get; private set; } = Versions.Next();
 
     /// <summary>Smooth (bilinear) sampling; false for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
-    public void Apply() => Version = Interlocked.Increment(ref s_versions);
+    public void Apply() => Version = Versions.Next();
 
     public Color GetPixel(int x, int y)
     {

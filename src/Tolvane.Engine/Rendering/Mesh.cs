@@ -10,7 +10,6 @@ namespace Tolvane.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    private static long s_versions;
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
@@ -22,7 +21,7 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
-    public long Version { get; private set; } = Interlocked.Increment(ref s_versions);
+    public long Version { get; private set; } = Versions.Next();
 
     /// <summary>Never edited after it is built; the renderer may keep it on the GPU for good.</summary>
     public bool IsStatic { get; set; }
@@ -48,7 +47,7 @@ public sealed class Mesh
     public void MarkChanged()
     {
         _bounds = null;
-        Version = Interlocked.Increment(ref s_versions);
+        Version = Versions.Next();
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted mean of its faces' normals.</summary>

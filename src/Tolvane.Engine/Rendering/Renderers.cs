@@ -9,17 +9,16 @@ namespace Tolvane.Engine;
 /// </summary>
 public abstract class Renderer : Behaviour, IColored
 {
-    private static long s_versions;
     private Color _color = Color.White;
     private int _sortingOrder;
 
     /// <summary>Bumped by subclasses when their own data changes.</summary>
-    protected long ContentVersion { get; private set; } = Interlocked.Increment(ref s_versions);
+    protected long ContentVersion { get; private set; } = Versions.Next();
 
-    protected void ContentChanged() => ContentVersion = Interlocked.Increment(ref s_versions);
+    protected void ContentChanged() => ContentVersion = Versions.Next();
 
     /// <summary>Changes whenever the drawn data, the material or the world pose changes.</summary>
-    public virtual long RenderVersion => ContentVersion + transform.Version;
+    public virtual long RenderVersion => Math.Max(ContentVersion, transform.Version);
 
     /// <summary>Tint multiplied with the material's colour; animations set it.</summary>
     public Color Color { get => _color; set { if (_color != value) { _color = value; ContentChanged(); } } }
@@ -69,7 +68,8 @@ public sealed class MeshRenderer : Renderer
 
     public Material? Material { get => _material; set { _material = value; ContentChanged(); } }
 
-    public override long RenderVersion => base.RenderVersion + (_mesh?.Version ?? 0) + (_material?.Version ?? 0);
+    public override long RenderVersion =>
+        Math.Max(base.RenderVersion, Math.Max(_mesh?.Version ?? 0, Math.Max(_material?.Version ?? 0, _material?.Texture?.Version ?? 0)));
 
     public override bool IsTransparent => (_material?.IsTransparent ?? false) || Color.A < 1f;
 
@@ -90,6 +90,8 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipY { get => _flipY; set { _flipY = value; ContentChanged(); } }
 
     public BlendMode Blend { get => _blend; set { _blend = value; ContentChanged(); } }
+
+    public override long RenderVersion => Math.Max(base.RenderVersion, _sprite?.Texture.Version ?? 0);
 
     public override bool IsTransparent => _blend != BlendMode.Opaque || Color.A < 1f;
 

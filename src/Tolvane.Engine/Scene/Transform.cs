@@ -8,7 +8,6 @@ namespace Tolvane.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private static long s_versionCounter;
 
     private readonly List<Transform> _children = [];
     private Transform? _parent;
@@ -19,7 +18,7 @@ public sealed class Transform : Component
     private bool _worldDirty = true;
 
     /// <summary>Changes whenever this transform's world matrix changes (own or an ancestor's move).</summary>
-    public long Version { get; private set; } = Interlocked.Increment(ref s_versionCounter);
+    public long Version { get; private set; } = Versions.Next();
 
     public Transform? Parent
     {
@@ -254,7 +253,7 @@ public sealed class Transform : Component
 
     private void Changed()
     {
-        long version = Interlocked.Increment(ref s_versionCounter);
+        long version = Versions.Next();
         MarkDirty(version);
     }
 

@@ -74,7 +74,7 @@ public sealed class Font
         {
             return Parse(name, path, data);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or KeyNotFoundException)
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or KeyNotFoundException or OverflowException)
         {
             throw new InvalidDataException($"\"{path}\" is not a TrueType font the engine can read.", e);
         }
