@@ -11,5 +11,6 @@ public enum LogLevel
 }
 
 /// <summary>One message as written to the log.</summary>
-/// <param name="StackTrace">The caller's stack for errors, the exception's trace for exceptions, empty otherwise.</param>
-public sealed record LogEntry(DateTime TimeUtc, LogLevel Level, string Message, string StackTrace);
+/// <param name="StackTrace">The exception's trace when there is one, else the caller's stack for errors, empty otherwise.</param>
+/// <param name="Exception">The exception logged with the message, if any.</param>
+public sealed record LogEntry(DateTime TimeUtc, LogLevel Level, string Message, string StackTrace, Exception? Exception);

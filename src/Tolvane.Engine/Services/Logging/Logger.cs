@@ -4,11 +4,11 @@ using System.Globalization;
 namespace Tolvane.Engine.Services.Logging;
 
 /// <summary>
-/// The engine's log: every message at or above <see cref="MinimumLevel"/> goes to standard error
-/// and to the log file; every error and exception raises <see cref="ErrorLogged"/>. Callable from
-/// any thread.
+/// The engine's log (set as <see cref="Engine.Log"/>, so <see cref="Debug"/> writes here): every
+/// message at or above <see cref="MinimumLevel"/> goes to standard error and to the log file;
+/// every error and exception raises <see cref="ErrorLogged"/>. Callable from any thread.
 /// </summary>
-public sealed class Logger : IDisposable
+public sealed class Logger : ILogSink, IDisposable
 {
     public const string FileName = "tolvane.log";
     public const string PreviousFileName = "tolvane.previous.log";
@@ -41,22 +41,25 @@ public sealed class Logger : IDisposable
     /// </summary>
     public event Action<LogEntry>? ErrorLogged;
 
-    public void Debug(string message) => Write(LogLevel.Debug, message, "");
+    public void Debug(string message) => Write(LogLevel.Debug, message, null);
 
-    public void Info(string message) => Write(LogLevel.Info, message, "");
+    public void Info(string message) => Write(LogLevel.Info, message, null);
 
-    public void Warning(string message) => Write(LogLevel.Warning, message, "");
+    public void Warning(string message) => Write(LogLevel.Warning, message, null);
 
-    /// <summary>Logs an error with the caller's stack.</summary>
-    public void Error(string message) => Write(LogLevel.Error, message, new StackTrace(1, true).ToString());
+    public void Error(string message) => Write(LogLevel.Error, message, null);
 
     /// <summary>Logs an exception as "Type: message" with its trace.</summary>
     public void Exception(Exception exception) =>
-        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? "");
+        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception);
 
-    public void Write(LogLevel level, string message, string stackTrace)
+    /// <summary>Writes one message; an error without an exception carries the caller's stack.</summary>
+    public void Write(LogLevel level, string message, Exception? exception)
     {
-        var entry = new LogEntry(DateTime.UtcNow, level, message, stackTrace);
+        var stackTrace = exception != null ? exception.StackTrace ?? ""
+            : level >= LogLevel.Error ? new StackTrace(1, true).ToString()
+            : "";
+        var entry = new LogEntry(DateTime.UtcNow, level, message, stackTrace, exception);
         if (level >= MinimumLevel)
             WriteOut(entry);
         if (level >= LogLevel.Error)
@@ -76,9 +79,7 @@ public sealed class Logger : IDisposable
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{entry.TimeUtc:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [{entry.Level}] {entry.Message}");
-        var withTrace = entry.Level == LogLevel.Exception && entry.StackTrace.Length > 0
-            ? line + Environment.NewLine + entry.StackTrace
-            : line;
+        var withTrace = entry.Exception != null ? line + Environment.NewLine + entry.Exception : line;
         lock (_writeLock)
         {
             try
@@ -109,7 +110,7 @@ public sealed class Logger : IDisposable
                 catch (Exception e)
                 {
                     WriteOut(new LogEntry(DateTime.UtcNow, LogLevel.Exception,
-                        $"Log listener failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? ""));
+                        $"Log listener failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", e));
                 }
             }
         }

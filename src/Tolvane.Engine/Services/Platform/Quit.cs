@@ -6,18 +6,8 @@ public interface IApplicationQuit
     void Quit();
 }
 
-/// <summary>Records the request; the host ends its frame loop when it sees <see cref="IsRequested"/>.</summary>
-public sealed class QuitSignal : IApplicationQuit
+/// <summary>Asks the engine's host to end the run after the current frame (it then calls <see cref="Engine.Quit"/>).</summary>
+public sealed class EngineQuit(Engine engine) : IApplicationQuit
 {
-    public bool IsRequested { get; private set; }
-
-    public event Action? Requested;
-
-    public void Quit()
-    {
-        if (IsRequested)
-            return;
-        IsRequested = true;
-        Requested?.Invoke();
-    }
+    public void Quit() => engine.QuitRequested = true;
 }
