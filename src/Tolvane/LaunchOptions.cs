@@ -1,4 +1,5 @@
 using Tolvane.Engine.Raylib.Window;
+using Tolvane.Engine.Services;
 
 namespace Tolvane;
 
@@ -16,14 +17,5 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; set; }
 
     /// <summary>The data folder in force: --data-dir, else $XDG_DATA_HOME/tolvane, else ~/.local/share/tolvane.</summary>
-    public string ResolvedDataDir()
-    {
-        if (DataDir is { } dir)
-            return Path.GetFullPath(dir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "tolvane");
-    }
+    public string ResolvedDataDir() => DataFolder.Resolve(DataDir);
 }
