@@ -12,12 +12,15 @@ public abstract class Renderer : Behaviour, IColored
     private Color _color = Color.White;
     private int _sortingOrder;
 
-    /// <summary>Bumped by subclasses when their own data changes.</summary>
-    protected long ContentVersion { get; private set; } = Versions.Next();
+    /// <summary>Changes when the renderer's own data changes (text, sprite, tint, order), not when it moves.</summary>
+    public long ContentVersion { get; private set; } = Versions.Next();
 
     protected void ContentChanged() => ContentVersion = Versions.Next();
 
-    /// <summary>Changes whenever the drawn data, the material or the world pose changes.</summary>
+    /// <summary>
+    /// Changes whenever the drawn data, the mesh, the material, a texture or the world pose changes:
+    /// the largest version among them (all versions come from one rising counter).
+    /// </summary>
     public virtual long RenderVersion => Math.Max(ContentVersion, transform.Version);
 
     /// <summary>Tint multiplied with the material's colour; animations set it.</summary>
