@@ -102,15 +102,16 @@ public class LifecycleTests
     public void Disabled_behaviour_is_awoken_but_starts_only_when_first_enabled()
     {
         var (host, _) = Headless.Create(frameTime: 0.02);
-        var journal = Recorder.CurrentJournal = [];
+        var templateJournal = Recorder.CurrentJournal = [];
         Recorder r = null!;
         host.In(() =>
         {
             var template = GameObject.CreateTemplate("T");
             template.AddComponent<Recorder>().Enabled = false;
-            Assert.Empty(journal); // templates get no lifecycle calls
             r = EngineObject.Instantiate(template).GetComponent<Recorder>()!;
         });
+        Assert.Empty(templateJournal); // templates get no lifecycle calls; the clone has its own copy of the list
+        var journal = r.Journal;
         host.RunFrames(2);
         Assert.Equal(["T.Awake"], journal);
         journal.Clear();

@@ -130,7 +130,10 @@ public class SceneObjectTests
         public Transform? Tip;
         public GameObject? Outside;
         public List<Transform> Parts = [];
-        public List<int> Scores = [];
+        public readonly List<int> Scores = [];
+        public readonly Dictionary<string, int> ByName = [];
+        public int[] Marks = [1, 2];
+        public object Shared = new();
     }
 
     [Fact]
@@ -161,6 +164,15 @@ public class SceneObjectTests
         Assert.Same(outside, ha.Outside); // outside the template: shared
         Assert.Same(ha.Tip, ha.Parts[0]);
         Assert.NotSame(ha.Parts, hb.Parts);
+        // Collections are copied, so one clone's list is not another's; other objects are shared.
+        ha.Scores.Add(20);
+        ha.ByName["bull"] = 50;
+        ha.Marks[0] = 9;
+        Assert.Equal([60], hb.Scores);
+        Assert.Empty(hb.ByName);
+        Assert.Equal([1, 2], hb.Marks);
+        Assert.Equal([60], holder.Scores);
+        Assert.Same(holder.Shared, ha.Shared);
         Assert.Equal(new Vector3(0, 0, 0.2f), ha.Tip!.LocalPosition);
         Assert.True(ha.IsActiveAndEnabled);
         Assert.True(template.IsTemplate);

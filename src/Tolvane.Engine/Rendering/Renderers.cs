@@ -152,8 +152,6 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>Call after editing <see cref="Positions"/> in place.</summary>
     public void MarkChanged() => ContentChanged();
-
-    protected internal override void OnCloned() => _positions = (Vector3[])_positions.Clone();
 }
 
 /// <summary>A directional light shining along the object's forward. The first enabled one lights the scene.</summary>

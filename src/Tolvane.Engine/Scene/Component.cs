@@ -56,8 +56,9 @@ public abstract class Component : EngineObject
 
     /// <summary>
     /// Called on a fresh clone (from <see cref="EngineObject.Instantiate(GameObject, Transform?, bool)"/>)
-    /// after its fields were copied and references into the original's hierarchy were redirected:
-    /// copy here any mutable collection the clone must not share with the original.
+    /// after its fields were copied: references into the original's tree already point into the
+    /// clone's, and arrays, lists, sets, dictionaries and queues are already copies. Copy here any
+    /// other mutable object the clone must not share with the original.
     /// </summary>
     protected internal virtual void OnCloned() { }
 

@@ -52,7 +52,8 @@ public abstract class EngineObject
     /// <summary>
     /// Clones <paramref name="original"/> (a template or a live object) with its children and
     /// components into the running engine, under <paramref name="parent"/> or at the root of the
-    /// active scene. References between the original's own objects point into the clone.
+    /// active scene. References between the original's own objects point into the clone, and
+    /// collection fields are copied; other referenced objects (meshes, materials) are shared.
     /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         GameObject.Clone(original, parent, worldPositionStays);

@@ -515,7 +515,11 @@ public sealed class GameObject : EngineObject
     }
 }
 
-/// <summary>Redirects a clone's references to objects of the original's tree into the clone's tree.</summary>
+/// <summary>
+/// Prepares a clone's fields: references to objects of the original's tree point into the clone's
+/// tree, and collections (arrays, lists, sets, dictionaries, queues) are copied so clones do not
+/// share them. Other objects a field refers to stay shared.
+/// </summary>
 internal static class CloneFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
@@ -525,29 +529,44 @@ internal static class CloneFields
         foreach (var field in Fields.GetOrAdd(clone.GetType(), Find))
         {
             var value = field.GetValue(clone);
+            if (value is null)
+                continue;
+            object? Mapped(object? item) => item is EngineObject eo && map.TryGetValue(eo, out var m) ? m : item;
             switch (value)
             {
-                case EngineObject eo when map.TryGetValue(eo, out var mapped):
-                    field.SetValue(clone, mapped);
+                case EngineObject:
+                    field.SetValue(clone, Mapped(value));
                     break;
-                case Array array when array.GetType().GetElementType()!.IsAssignableTo(typeof(EngineObject)):
+                case Array array:
                     var copy = (Array)array.Clone();
-                    for (int i = 0; i < copy.Length; i++)
+                    if (!array.GetType().GetElementType()!.IsValueType)
                     {
-                        if (copy.GetValue(i) is EngineObject item && map.TryGetValue(item, out var m))
-                            copy.SetValue(m, i);
+                        for (int i = 0; i < copy.Length; i++)
+                            copy.SetValue(Mapped(copy.GetValue(i)), i);
                     }
                     field.SetValue(clone, copy);
                     break;
-                case IList list when field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>):
-                    var fresh = (IList)Activator.CreateInstance(field.FieldType, list.Count)!;
+                case IList list when IsGeneric(value.GetType(), typeof(List<>)):
+                    var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     foreach (var item in list)
-                        fresh.Add(item is EngineObject eo2 && map.TryGetValue(eo2, out var m2) ? m2 : item);
+                        fresh.Add(Mapped(item));
                     field.SetValue(clone, fresh);
+                    break;
+                default:
+                    // Sets, dictionaries and queues have a copying constructor (which keeps the comparer for sets).
+                    var type = value.GetType();
+                    if (IsGeneric(type, typeof(HashSet<>)))
+                        field.SetValue(clone, Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value)));
+                    else if (IsGeneric(type, typeof(Dictionary<,>)))
+                        field.SetValue(clone, Activator.CreateInstance(type, value, type.GetProperty("Comparer")!.GetValue(value)));
+                    else if (IsGeneric(type, typeof(Queue<>)))
+                        field.SetValue(clone, Activator.CreateInstance(type, value));
                     break;
             }
         }
     }
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] Find(Type type)
     {
@@ -557,11 +576,7 @@ internal static class CloneFields
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var ft = f.FieldType;
-                bool refersToScene = ft.IsAssignableTo(typeof(EngineObject)) ||
-                                     (ft.IsArray && ft.GetElementType()!.IsAssignableTo(typeof(EngineObject))) ||
-                                     (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) &&
-                                      ft.GetGenericArguments()[0].IsAssignableTo(typeof(EngineObject)));
-                if (refersToScene && !f.IsInitOnly)
+                if (!ft.IsValueType && ft != typeof(string) && !typeof(Delegate).IsAssignableFrom(ft))
                     result.Add(f);
             }
         }
