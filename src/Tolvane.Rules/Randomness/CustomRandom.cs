@@ -46,6 +46,9 @@ public class CustomRandom
         Init(true);
     }
 
+    /// <summary>A fresh generator seeded with the local date and time in ticks, as every caller uses it.</summary>
+    public static CustomRandom SeededFromClock() => new(DateTime.Now.Ticks);
+
     /// <summary>The 64-bit seed given to the constructor, otherwise 0.</summary>
     public virtual long Seed => origSeed;
 

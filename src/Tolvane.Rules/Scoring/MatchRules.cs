@@ -83,8 +83,6 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
         };
     }
 
-    public static OutThrow GetOutshot(int score, int dartsRemaining) => CheckoutChart.GetOutshot(score, dartsRemaining);
-
     /// <summary>
     /// The checkout for the current participant now: the turn's first suggestion for as long as the
     /// darts so far matched it by score, else a fresh lookup for what is left. Shows it on the
@@ -98,14 +96,14 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
         OutThrow? result = null;
         if (n >= 1)
         {
-            var first = GetOutshot(start, 3);
+            var first = CheckoutChart.GetOutshot(start, 3);
             if (first.IsValid() && first.Darts().Count > n && FollowedSoFar(p, first, n))
             {
                 first.Darts().RemoveRange(0, n);
                 result = first;
             }
         }
-        result ??= GetOutshot(start - TurnSum(p, n), 3 - n);
+        result ??= CheckoutChart.GetOutshot(start - TurnSum(p, n), 3 - n);
 
         if (!result.IsValid())
         {
@@ -201,25 +199,31 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
     {
         var dart = ScoreDart(p, dartNum, pos, Board.GetScore(pos));
         presenter.SetDartScore(dartNum, dart.Score);
+        ApplyX01Rule(p, dart, dartNum, last);
+        // Unchanged during a turn, reduced after a completed one.
+        presenter.SetScore(CurrentPlayerIndex, p.X01Score);
+    }
 
+    private void ApplyX01Rule(IMatchParticipant p, IScoredDart dart, int dartNum, bool last)
+    {
         var profile = p.Profile;
         bool counts = Counts(p);
         int start = p.X01Score;
         int sum = TurnSum(p, p.DartsThrown());
         int rem = start - sum;
-        bool chance = GetOutshot(start, 3).IsValid();
+        bool chance = CheckoutChart.GetOutshot(start, 3).IsValid();
 
-        if (chance && rem != 0 && counts && !last && rem > 1)
-        {
-            ContinueTurn(p, dartNum, dart.Score, last, sum);
-            presenter.SetScore(CurrentPlayerIndex, p.X01Score);
-            return;
-        }
         if (chance && counts)
         {
             if (rem == 0)
             {
                 profile.CheckoutHit += 1;
+            }
+            else if (!last && rem > 1)
+            {
+                // The chance is still open: no statistics until the turn is decided.
+                ContinueTurn(p, dartNum, dart.Score, last, sum);
+                return;
             }
             else
             {
@@ -237,18 +241,16 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
         if (rem == 1 || rem < 0)
         {
             Bust();
+            return;
         }
+        // Counted before the finishing double is checked, so a 180 that busts on a treble still counts.
+        if (last) CountTurnScore(p, sum);
+        if (rem > 1)
+            ContinueTurn(p, dartNum, dart.Score, last, sum);
+        else if (dart.BoardComponent is BoardComponent.ComponentDoubleRing or BoardComponent.ComponentDoubleBull)
+            WinX01(p, start);
         else
-        {
-            if (last) CountTurnScore(p, sum);
-            if (rem > 1)
-                ContinueTurn(p, dartNum, dart.Score, last, sum);
-            else if (dart.BoardComponent is BoardComponent.ComponentDoubleRing or BoardComponent.ComponentDoubleBull)
-                WinX01(p, start);
-            else
-                Bust();
-        }
-        presenter.SetScore(CurrentPlayerIndex, p.X01Score);
+            Bust();
     }
 
     /// <summary>The turn's 180, 140 and 100 counters; a remote or second person on this device gets the effect only.</summary>

@@ -51,6 +51,15 @@ public class CustomRandomTests
     }
 
     [Fact]
+    public void Callers_seed_from_the_local_clock_in_ticks()
+    {
+        long before = DateTime.Now.Ticks;
+        var random = CustomRandom.SeededFromClock();
+        Assert.InRange(random.Seed, before, DateTime.Now.Ticks);
+        Assert.Equal(Draws(new CustomRandom(random.Seed), 3), Draws(random, 3));
+    }
+
+    [Fact]
     public void Conversions_follow_the_raw_words()
     {
         var raw = Draws(new CustomRandom(77L), 3);
