@@ -47,6 +47,9 @@ public sealed class AudioManager : IEngineService, IDisposable
 
     public bool HasClip(string name) => _clips.ContainsKey(name);
 
+    /// <summary>The category the named clip was registered in; null when there is no such clip.</summary>
+    public string? CategoryOf(string name) => _clips.TryGetValue(name, out var clip) ? clip.Category : null;
+
     /// <summary>Plays the named sound at the volume (0..1, times its category's), after the delay in seconds.</summary>
     public void PlaySound(string name, float volume = 1f, float delay = 0f)
     {
