@@ -139,7 +139,8 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
         _ => null,
     };
 
-    private void ShowGuide(BoardComponent component, int number)
+    /// <summary>Highlights a board component under the guide rule, or clears the highlight.</summary>
+    public void ShowGuide(BoardComponent component, int number)
     {
         if (GuidesShown)
             presenter.HighlightComponent(component, number);

@@ -5,8 +5,9 @@ namespace Tolvane.Rules.Tests.Checkout;
 
 public class CheckoutChartTests
 {
-    // The charts as the design writes them; besides these, every even score from 2 to 40 is the
-    // double of half of it (with any number of darts), and 50 with one dart is the bull.
+    // The charts written out entry by entry, apart from the code's tables. Besides these, every even
+    // score from 2 to 40 is the double of half of it (with any number of darts), and 50 with one
+    // dart is the bull.
     private const string TwoDartList =
         "3: S1 D1; 5: S1 D2; 7: S1 D3; 9: S3 D3; 11: S5 D3; 13: S7 D3; 15: S1 D7; 17: S1 D8; 19: S1 D9; " +
         "21: S1 D10; 23: S7 D8; 25: S9 D8; 27: S11 D8; 29: S13 D8; 31: S15 D8; 33: S1 D16; 35: S3 D16; " +
@@ -121,7 +122,7 @@ public class CheckoutChartTests
     [InlineData(3, 1, "")]
     [InlineData(40, 0, "")]
     [InlineData(60, 5, "Outshot S20, D20")]
-    public void Design_examples(int score, int darts, string text)
+    public void Known_checkouts(int score, int darts, string text)
     {
         Assert.Equal(text, CheckoutChart.GetOutshot(score, darts).AsString());
     }
