@@ -115,4 +115,48 @@ public class AnimationTests
         host.RunFrames(10); // times 0.1..1.0: crossings of 0.2 + k*0.25 at 0.2, 0.45, 0.7, 0.95
         Assert.Equal(["Tick@2", "Tick@5", "Tick@7", "Tick@10"], fired);
     }
+
+    private sealed class Sequencer : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        private void IntroDone()
+        {
+            Calls.Add($"IntroDone@{Time.FrameCount}");
+            var animation = GetComponent<Animation>()!;
+            animation.AddClip(new AnimationClip("Late").AddEvent(0, "LateStarted"));
+            animation.Play("Idle");
+        }
+
+        private void LateStarted() => Calls.Add("LateStarted");
+    }
+
+    [Fact]
+    public void An_event_may_start_the_next_clip_and_add_clips_while_clips_play()
+    {
+        var host = new HeadlessHost(frameTime: 0.1);
+        var (animation, sequencer, arm) = host.In(() =>
+        {
+            var root = new GameObject("Sequence");
+            var seq = root.AddComponent<Sequencer>();
+            var a = root.AddComponent<Animation>();
+            var arm = new GameObject("Arm");
+            arm.transform.SetParent(root.transform);
+            a.AddClip(new AnimationClip("Intro").AddEvent(0.2f, "IntroDone"));
+            a.AddClip(new AnimationClip("Idle")
+                .Rotation("Arm", (0f, Vector3.Zero), (1f, new Vector3(0, 90, 0)))
+                .Scale("Arm", (0f, Vector3.One), (1f, new Vector3(3, 3, 3))));
+            return (a, seq, arm.transform);
+        });
+        animation.Play("Intro");
+        host.RunFrames(7); // Intro ends in frame 2; Idle plays from frame 3: 0.5 s by frame 7
+
+        Assert.Equal(["IntroDone@2"], sequencer.Calls);
+        Assert.True(animation.IsPlaying("Idle"));
+        Assert.False(animation.IsPlaying("Intro"));
+        Assert.Equal(0.5f, animation["Idle"].Time, 4);
+        Assert.Equal(45, arm.LocalEulerAngles.Y, 2);
+        Assert.Equal(new Vector3(2, 2, 2), arm.LocalScale);
+        Assert.NotNull(animation.GetClip("Late"));
+    }
 }

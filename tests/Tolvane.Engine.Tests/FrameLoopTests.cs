@@ -146,4 +146,19 @@ public class FrameLoopTests
         host.RunFrames(1);
         Assert.Equal(new Vector3(0.5f, -1f, -1f), host.Engine.Input.Acceleration);
     }
+
+    [Fact]
+    public void A_scripted_swipe_and_timed_actions_play_in_their_frames()
+    {
+        var host = new HeadlessHost(frameTime: 0.05);
+        var probe = host.In(() => new GameObject("Input").AddComponent<InputProbe>());
+        host.Input.Swipe(2, new Vector2(270, 100), new Vector2(270, 500), frames: 4)
+            .AtTime(0.4, s => s.TapKey(KeyCode.Escape));
+        host.RunFrames(9);
+
+        Assert.Equal(
+            ["-", "down 1 (270,100)", "held 1 (270,200)", "held 1 (270,300)", "held 1 (270,400)", "held 1 (270,500)",
+             "up 0 (270,500)", "back ", "-"],
+            probe.Frames);
+    }
 }

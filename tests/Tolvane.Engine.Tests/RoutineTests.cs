@@ -229,4 +229,54 @@ public class RoutineTests
         Assert.Equal(4, good);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("not JSON"));
     }
+
+    [Fact]
+    public void Real_time_waits_go_on_while_game_time_is_stopped()
+    {
+        var host = new HeadlessHost(frameTime: 0.1);
+        var marks = new List<string>();
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(0.2f);
+            marks.Add("scaled " + Mark());
+        }
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(0.2f);
+            marks.Add("real " + Mark());
+        }
+
+        host.In(() =>
+        {
+            var r = new GameObject("R").AddComponent<Runner>();
+            r.StartCoroutine(Scaled());
+            r.StartCoroutine(Real());
+        });
+        host.Engine.Time.TimeScale = 0;
+        host.RunFrames(4);
+        host.Engine.Time.TimeScale = 1;
+        host.RunFrames(2);
+        Assert.Equal(["real f2", "scaled f6"], marks);
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_an_inactive_object_is_an_error_not_a_crash()
+    {
+        var host = new HeadlessHost();
+        var log = new RecordingLog();
+        host.Engine.Log = log;
+        static IEnumerator Never()
+        {
+            yield return null;
+        }
+
+        var handle = host.In(() =>
+        {
+            var r = new GameObject("Hidden").AddComponent<Runner>();
+            r.gameObject.SetActive(false);
+            return r.StartCoroutine(Never());
+        });
+        Assert.True(handle.IsDone);
+        Assert.Contains(log.Errors, e => e.Contains("\"Hidden\"") && e.Contains("inactive"));
+    }
 }

@@ -43,6 +43,7 @@ public sealed class AnimationState
 public sealed class Animation : Behaviour
 {
     private Dictionary<string, AnimationState> _states = [];
+    private AnimationState[] _order = [];   // walked while playing, so events may add or remove clips
     private int _playId;
 
     public event Action<AnimationEvent>? EventFired;
@@ -54,9 +55,18 @@ public sealed class Animation : Behaviour
 
     public AnimationClip? GetClip(string name) => _states.TryGetValue(name, out var s) ? s.Clip : null;
 
-    public void AddClip(AnimationClip clip, string? name = null) => _states[name ?? clip.Name] = new AnimationState(name ?? clip.Name, clip);
+    public void AddClip(AnimationClip clip, string? name = null)
+    {
+        _states[name ?? clip.Name] = new AnimationState(name ?? clip.Name, clip);
+        _order = _states.Values.ToArray();
+    }
 
-    public void RemoveClip(string name) => _states.Remove(name);
+    public void RemoveClip(string name)
+    {
+        if (_states.Remove(name, out var removed))
+            removed.IsPlaying = false;
+        _order = _states.Values.ToArray();
+    }
 
     /// <summary>True if any clip is playing.</summary>
     public bool IsPlaying()
@@ -131,6 +141,7 @@ public sealed class Animation : Behaviour
         foreach (var (name, s) in _states)
             copy[name] = new AnimationState(name, s.Clip) { WrapMode = s.WrapMode, Speed = s.Speed };
         _states = copy;
+        _order = copy.Values.ToArray();
         EventFired = null;
     }
 
@@ -146,12 +157,14 @@ public sealed class Animation : Behaviour
 
     internal void Advance(float dt)
     {
-        foreach (var s in _states.Values)
+        var order = _order;
+        for (int i = 0; i < order.Length; i++)
         {
+            var s = order[i];
             if (!s.IsPlaying)
                 continue;
             if (!AdvanceState(s, dt))
-                return; // an event changed what plays; the collection may have changed too
+                return; // an event started or stopped playback; what plays now waits for the next frame
         }
     }
 
@@ -278,10 +291,32 @@ internal sealed class AnimationSystem
     {
         float dt = engine.Time.FrameDeltaTime;
         for (int i = 0; i < Animations.Count; i++)
-            Animations[i]?.Advance(dt);
+        {
+            if (Animations[i] is not { } animation)
+                continue;
+            try
+            {
+                animation.Advance(dt);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Write(LogLevel.Exception, $"Animation on \"{animation.Name}\": {e.Message}", e);
+            }
+        }
         Animations.Compact();
         for (int i = 0; i < Particles.Count; i++)
-            Particles[i]?.Simulate(dt);
+        {
+            if (Particles[i] is not { } particles)
+                continue;
+            try
+            {
+                particles.Simulate(dt);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Write(LogLevel.Exception, $"Particles on \"{particles.Name}\": {e.Message}", e);
+            }
+        }
         Particles.Compact();
     }
 }
