@@ -9,6 +9,9 @@ namespace Tolvane.Server.Accounts;
 public static class Sessions
 {
     public const string CookieName = "CAKEPHP";
+
+    /// <summary>The columns of the signed-in player that operations read; the full row is fetched where needed.</summary>
+    private const string PlayerColumns = "u.id, u.player_token, u.username, u.name, u.password_hash, u.fb_id, u.apple_id";
     private const string ExpiredMessage = "Your session has expired. Please sign in again.";
 
     public static async Task StartAsync(Operation op, long userId)
@@ -37,7 +40,7 @@ public static class Sessions
     {
         if (string.IsNullOrEmpty(cookieValue) || cookieValue.Length > 128) return null;
         var row = await op.Db.ReadAsync(s => s.QuerySingleAsync(
-            "SELECT u.*, s.expires AS session_expires FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.digest = @d",
+            $"SELECT {PlayerColumns}, s.expires AS session_expires FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.digest = @d",
             ("@d", Tokens.Digest(cookieValue))), op.Aborted);
         return row is not null && row.Long("session_expires") > op.Now ? row : null;
     }

@@ -137,7 +137,6 @@ public static class GameOperations
             ("@score", turn.Score), ("@done", turn.Completed), ("@thrown", turn.DartsThrown), ("@darts", turn.DartsJson),
             ("@before", boardsBefore), ("@after", boardsAfter), ("@log", turn.TurnLog), ("@q", turn.SequenceNumber),
             ("@next", other), ("@status", newStatus), ("@winner", winner), ("@me", me), ("@now", now), ("@g", gameId));
-        await s.ExecuteAsync("UPDATE users SET last_active = @now WHERE id = @u", ("@now", now), ("@u", user.Long("id")));
 
         var otherId = game.Long($"player{other}_id");
         var name = DisplayName(user);
@@ -196,10 +195,14 @@ public static class GameOperations
 
     public static string DisplayName(Row user) => user.Text("name") is { Length: > 0 } name ? name : user.Text("username");
 
+    private const string LockedColumns =
+        "id, token, game_type, player0_id, player1_id, status, accepted, declined, turn_player, last_seq, winner, board_after, board_before";
+
     /// <summary>The game row, locked until the transaction ends; unknown games and games of other players are refused alike.</summary>
     private static async Task<Row> LockGameAsync(Operation op, DbSession s, string token, long userId)
     {
-        var game = await s.QuerySingleAsync($"SELECT * FROM games WHERE token = @t{op.Db.LockRows}", ("@t", token));
+        var game = await s.QuerySingleAsync(
+            $"SELECT {LockedColumns} FROM games WHERE token = @t{op.Db.LockRows}", ("@t", token));
         if (game is null || (game.Long("player0_id") != userId && game.Long("player1_id") != userId))
             throw new ServiceException(ServiceCodes.UnknownGame, "This game could not be found");
         return game;

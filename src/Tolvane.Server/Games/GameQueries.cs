@@ -11,47 +11,68 @@ public static class GameQueries
 {
     private const int MaxRecentPlayers = 20;
 
-    // The invited player sees a game once the creator's first turn is in; a finishing game waits for the loser's replay.
-    private const string YourTurn =
+    private enum Section { Hidden, YourTurn, TheirTurn, Recent }
+
+    // Each half walks one player index, so both halves use their index.
+    private const string ActiveGames =
         $"""
-        ((status = '{GameStatus.Open}' AND ((player0_id = @me AND turn_player = 0) OR (player1_id = @me AND turn_player = 1 AND last_seq >= 1)))
-         OR (status = '{GameStatus.Finishing}' AND ((player0_id = @me AND winner = 1) OR (player1_id = @me AND winner = 0))))
+        SELECT * FROM games WHERE player0_id = @me AND status <> '{GameStatus.Finished}'
+        UNION ALL
+        SELECT * FROM games WHERE player1_id = @me AND status <> '{GameStatus.Finished}'
         """;
 
-    private const string TheirTurn =
+    // A game nobody played (an invitation that lapsed) is no recent game.
+    private const string LatestFinishedPerOpponent =
         $"""
-        (status = '{GameStatus.Open}' AND ((player0_id = @me AND turn_player = 1) OR (player1_id = @me AND turn_player = 0 AND last_seq >= 1)))
+        SELECT * FROM games WHERE id IN (
+            SELECT MAX(id) FROM games WHERE player0_id = @me AND status = '{GameStatus.Finished}' AND last_seq > 0 GROUP BY player1_id
+            UNION
+            SELECT MAX(id) FROM games WHERE player1_id = @me AND status = '{GameStatus.Finished}' AND last_seq > 0 GROUP BY player0_id)
         """;
 
-    private const string Recent =
-        $"""
-        (status = '{GameStatus.Finished}' AND (player0_id = @me OR player1_id = @me))
-         OR (status = '{GameStatus.Finishing}' AND ((player0_id = @me AND winner = 0) OR (player1_id = @me AND winner = 1)))
-        """;
+    /// <summary>Where a running game belongs for player <paramref name="me"/>. The invited player sees it once the
+    /// creator's first turn is in; a finishing game waits for the loser's replay and is over for the winner.</summary>
+    private static Section Classify(Row game, long me)
+    {
+        var mine = game.Long("player0_id") == me ? 0 : 1;
+        if (game.Text("status") == GameStatus.Finishing) return game.Long("winner") == mine ? Section.Recent : Section.YourTurn;
+        if (game.Text("status") == GameStatus.Finished) return Section.Recent;
+        if (mine == 1 && game.Long("last_seq") == 0) return Section.Hidden;
+        return game.Long("turn_player") == mine ? Section.YourTurn : Section.TheirTurn;
+    }
 
     public static async Task<int> YourTurnCountAsync(Operation op, long userId) =>
-        (int)await op.Db.ReadAsync(s => s.ScalarLongAsync($"SELECT COUNT(*) FROM games WHERE {YourTurn}", ("@me", userId)), op.Aborted);
+        (await op.Db.ReadAsync(s => s.QueryAsync(ActiveGames, ("@me", userId)), op.Aborted)).Count(g => Classify(g, userId) == Section.YourTurn);
 
     public static async Task<object?> GetGamesAsync(Operation op)
     {
         var user = await op.RequirePlayerAsync();
         var me = user.Long("id");
-        await TurnTimeouts.ForfeitExpiredAsync(op.Service, me, op.Aborted);
-        var (yours, theirs, recent) = await op.Db.ReadAsync(async s => (
-            await s.QueryAsync($"SELECT * FROM games WHERE {YourTurn} ORDER BY updated DESC", ("@me", me)),
-            await s.QueryAsync($"SELECT * FROM games WHERE {TheirTurn} ORDER BY updated DESC", ("@me", me)),
-            await s.QueryAsync($"SELECT * FROM games WHERE {Recent} ORDER BY updated DESC LIMIT 200", ("@me", me))), op.Aborted);
+        var active = await op.Db.ReadAsync(s => s.QueryAsync(ActiveGames, ("@me", me)), op.Aborted);
+        var timeoutCutoff = op.Now - (long)op.Service.Options.TurnTimeout.TotalSeconds;
+        if (op.Service.Options.TurnTimeout > TimeSpan.Zero && active.Any(g => g.Long("updated") < timeoutCutoff))
+        {
+            await TurnTimeouts.ForfeitExpiredAsync(op.Service, me, op.Aborted);
+            active = await op.Db.ReadAsync(s => s.QueryAsync(ActiveGames, ("@me", me)), op.Aborted);
+        }
+        var finished = await op.Db.ReadAsync(s => s.QueryAsync(LatestFinishedPerOpponent, ("@me", me)), op.Aborted);
 
+        var bySection = active.GroupBy(g => Classify(g, me)).ToDictionary(g => g.Key, g => g.OrderByDescending(r => r.Long("updated")).ToList());
+        List<Row> In(Section section) => bySection.GetValueOrDefault(section) ?? [];
         // One recent entry per opponent: the latest game against them.
-        var recentByOpponent = recent.GroupBy(g => Opponent(g, me)).Select(g => g.First()).Take(MaxRecentPlayers).ToList();
-        var opponents = yours.Concat(theirs).Concat(recentByOpponent).Select(g => Opponent(g, me)).ToList();
-        var profiles = await PlayerViews.OpponentsAsync(op, me, opponents);
+        var recent = In(Section.Recent).Concat(finished)
+            .OrderByDescending(g => g.Long("updated")).ThenByDescending(g => g.Long("id"))
+            .GroupBy(g => Opponent(g, me)).Select(g => g.First()).Take(MaxRecentPlayers).ToList();
+        var yours = In(Section.YourTurn);
+        var theirs = In(Section.TheirTurn);
+
+        var profiles = await PlayerViews.OpponentsAsync(op, me, yours.Concat(theirs).Concat(recent).Select(g => Opponent(g, me)).ToList());
         var names = profiles.ToDictionary(p => p.UserId, p => p.Username);
         names[me] = user.Text("username");
         return new GamesDetail(
             theirs.Select(g => View(g, me, names)).ToList(),
             yours.Select(g => View(g, me, names)).ToList(),
-            recentByOpponent.Select(g => View(g, me, names)).ToList(),
+            recent.Select(g => View(g, me, names)).ToList(),
             profiles);
     }
 

@@ -13,7 +13,9 @@ public static class ProfileOperations
 
     public static async Task<object?> GetProfileAsync(Operation op)
     {
-        var user = await op.RequirePlayerAsync();
+        var player = await op.RequirePlayerAsync();
+        var user = await op.Db.ReadAsync(s => s.QuerySingleAsync("SELECT * FROM users WHERE id = @u", ("@u", player.Long("id"))), op.Aborted)
+            ?? throw new ServiceException(ServiceCodes.SessionExpired, "Your session has expired. Please sign in again.");
         var pending = await GameQueries.YourTurnCountAsync(op, user.Long("id"));
         return new ProfileDetail(PlayerViews.Own(op, user, pending));
     }

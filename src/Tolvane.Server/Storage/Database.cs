@@ -5,8 +5,7 @@ using Npgsql;
 namespace Tolvane.Server.Storage;
 
 /// <summary>The one data layer of the service: SQLite (embedded) or PostgreSQL behind the same
-/// parameterised SQL. Writes run in a transaction; on SQLite they also pass one in-process gate so
-/// writers queue instead of spinning on the file lock.</summary>
+/// parameterised SQL. Writes run in one transaction each.</summary>
 public abstract class Database : IAsyncDisposable
 {
     /// <summary>Appended to a SELECT that must lock its rows until the transaction ends.</summary>
@@ -15,41 +14,29 @@ public abstract class Database : IAsyncDisposable
     public abstract string BlobType { get; }
     public abstract bool IsUniqueViolation(Exception error);
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
-    protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken ct);
-    protected virtual Task<IDisposable?> EnterWriteAsync(CancellationToken ct) => Task.FromResult<IDisposable?>(null);
+    public abstract Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default);
+    public abstract Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default);
+
+    public Task WriteAsync(Func<DbSession, Task> work, CancellationToken ct = default) =>
+        WriteAsync<bool>(async s => { await work(s); return true; }, ct);
 
     public static Database Create(string? postgresConnectionString, string dataDir) =>
         string.IsNullOrWhiteSpace(postgresConnectionString)
             ? new SqliteDatabase(Path.Combine(dataDir, "tolvane.db"))
             : new PostgresDatabase(postgresConnectionString);
 
-    public async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        return await work(new DbSession(connection, null, ct));
-    }
-
-    public async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
-    {
-        using var gate = await EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = await BeginAsync(connection, ct);
-        var result = await work(new DbSession(connection, transaction, ct));
-        await transaction.CommitAsync(ct);
-        return result;
-    }
-
-    public Task WriteAsync(Func<DbSession, Task> work, CancellationToken ct = default) =>
-        WriteAsync<bool>(async s => { await work(s); return true; }, ct);
-
-    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    public abstract ValueTask DisposeAsync();
 }
 
+/// <summary>SQLite in write-ahead-log mode: readers use pooled connections side by side; writers take
+/// turns on one connection behind an in-process gate, so they queue instead of spinning on the file
+/// lock, and its statements stay prepared.</summary>
 public sealed class SqliteDatabase : Database
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private SqliteConnection? _writer;
+    private Dictionary<string, DbCommand> _writerCommands = [];
 
     public SqliteDatabase(string file)
     {
@@ -60,6 +47,10 @@ public sealed class SqliteDatabase : Database
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        using var connection = Open();
+        using var wal = connection.CreateCommand();
+        wal.CommandText = "PRAGMA journal_mode=WAL";
+        wal.ExecuteNonQuery();
     }
 
     public override string LockRows => "";
@@ -69,42 +60,68 @@ public sealed class SqliteDatabase : Database
     public override bool IsUniqueViolation(Exception error) =>
         error is SqliteException { SqliteErrorCode: 19 };
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        await using var pragma = connection.CreateCommand();
-        // WAL keeps readers off the writer; NORMAL still survives a killed process.
-        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
-        await pragma.ExecuteNonQueryAsync(ct);
-        return connection;
+        await using var connection = Open();
+        return await work(new DbSession(connection, null, ct));
     }
 
-    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken ct) =>
-        // Microsoft.Data.Sqlite begins IMMEDIATE unless asked for a deferred transaction.
-        await connection.BeginTransactionAsync(ct);
-
-    protected override async Task<IDisposable?> EnterWriteAsync(CancellationToken ct)
+    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
     {
         await _writeGate.WaitAsync(ct);
-        return new Release(_writeGate);
+        try
+        {
+            _writer ??= Open();
+            // Microsoft.Data.Sqlite begins IMMEDIATE unless asked for a deferred transaction.
+            using var transaction = _writer.BeginTransaction();
+            var result = await work(new DbSession(_writer, transaction, ct, _writerCommands));
+            transaction.Commit();
+            return result;
+        }
+        catch (SqliteException e) when (!IsUniqueViolation(e))
+        {
+            // Start the next write on a fresh connection.
+            ResetWriter();
+            throw;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
     }
 
     public override ValueTask DisposeAsync()
     {
+        ResetWriter();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    private SqliteConnection Open()
     {
-        public void Dispose() => gate.Release();
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        // NORMAL with the write-ahead log (set once, it stays on the file) still survives a killed process.
+        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    private void ResetWriter()
+    {
+        foreach (var command in _writerCommands.Values) command.Dispose();
+        _writerCommands = [];
+        _writer?.Dispose();
+        _writer = null;
     }
 }
 
+/// <summary>PostgreSQL: pooled connections, statements prepared automatically once used often.</summary>
 public sealed class PostgresDatabase(string connectionString) : Database
 {
-    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(
+        new NpgsqlConnectionStringBuilder(connectionString) { MaxAutoPrepare = 64, AutoPrepareMinUsages = 2 }.ToString());
 
     public override string LockRows => " FOR UPDATE";
     public override string IdColumn => "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY";
@@ -113,10 +130,20 @@ public sealed class PostgresDatabase(string connectionString) : Database
     public override bool IsUniqueViolation(Exception error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+    public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        return await work(new DbSession(connection, null, ct));
+    }
 
-    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken ct) =>
-        await connection.BeginTransactionAsync(ct);
+    public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var result = await work(new DbSession(connection, transaction, ct));
+        await transaction.CommitAsync(ct);
+        return result;
+    }
 
     public override async ValueTask DisposeAsync() => await _source.DisposeAsync();
 }

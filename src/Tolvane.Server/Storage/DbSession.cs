@@ -2,37 +2,64 @@ using System.Data.Common;
 
 namespace Tolvane.Server.Storage;
 
-/// <summary>One open connection (and transaction, for writes). Every value travels as a parameter.</summary>
-public sealed class DbSession(DbConnection connection, DbTransaction? transaction, CancellationToken ct)
+/// <summary>One open connection (and transaction, for writes). Every value travels as a parameter.
+/// With a command cache, each query text keeps its prepared command on that connection.</summary>
+public sealed class DbSession(DbConnection connection, DbTransaction? transaction, CancellationToken ct, Dictionary<string, DbCommand>? commands = null)
 {
+    // A query's columns never change, so their positions are looked up once per query text.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Dictionary<string, int>> ColumnMaps = new();
+
     public CancellationToken Cancellation => ct;
 
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        return await command.ExecuteNonQueryAsync(ct);
+        var command = Command(sql, parameters);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(ct);
+        }
+        finally
+        {
+            await ReleaseAsync(command);
+        }
     }
 
     public async Task<long> ScalarLongAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        var value = await command.ExecuteScalarAsync(ct);
-        return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+        var command = Command(sql, parameters);
+        try
+        {
+            var value = await command.ExecuteScalarAsync(ct);
+            return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            await ReleaseAsync(command);
+        }
     }
 
     public async Task<List<Row>> QueryAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
+        var command = Command(sql, parameters);
+        try
+        {
+            return await ReadRowsAsync(command, sql);
+        }
+        finally
+        {
+            await ReleaseAsync(command);
+        }
+    }
+
+    private async Task<List<Row>> ReadRowsAsync(DbCommand command, string sql)
+    {
         await using var reader = await command.ExecuteReaderAsync(ct);
         var rows = new List<Row>();
         Dictionary<string, int>? columns = null;
         while (await reader.ReadAsync(ct))
         {
-            if (columns is null)
-            {
-                columns = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
-                for (var i = 0; i < reader.FieldCount; i++) columns[reader.GetName(i)] = i;
-            }
+            columns ??= ColumnMaps.GetOrAdd(sql, _ => Enumerable.Range(0, reader.FieldCount)
+                .ToDictionary(reader.GetName, i => i, StringComparer.OrdinalIgnoreCase));
             var values = new object?[reader.FieldCount];
             for (var i = 0; i < values.Length; i++) values[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
             rows.Add(new Row(columns, values));
@@ -40,14 +67,27 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
         return rows;
     }
 
+    private ValueTask ReleaseAsync(DbCommand command) => commands is null ? command.DisposeAsync() : ValueTask.CompletedTask;
+
     public async Task<Row?> QuerySingleAsync(string sql, params (string Name, object? Value)[] parameters) =>
         (await QueryAsync(sql, parameters)).FirstOrDefault();
 
     private DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        DbCommand command;
+        if (commands is null)
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
+        else if (!commands.TryGetValue(sql, out command!))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            commands[sql] = command;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
             var p = command.CreateParameter();

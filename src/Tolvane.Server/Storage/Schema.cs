@@ -138,6 +138,12 @@ public static class Schema
             )
             """,
         ],
+        // Head-to-head wins are counted by the pair of players.
+        _ =>
+        [
+            "CREATE INDEX games_pair01 ON games(player0_id, player1_id, winner)",
+            "CREATE INDEX games_pair10 ON games(player1_id, player0_id, winner)",
+        ],
     ];
 
     public static async Task MigrateAsync(Database db, CancellationToken ct = default)
