@@ -304,6 +304,8 @@ public sealed class MatchRules(IMatchPresenter presenter, VariantSettings varian
             profile.Num301PerfectGames += 1;
         else if (startValue == 501 && p.MatchDartsThrown == 9)
             profile.Num501PerfectGames += 1;
+        // The leg is finished at 0: the panel, the results and a remote winner's submitted score show it.
+        p.X01Score = 0;
         presenter.HideCheckoutOverlay();
         presenter.EndCheckoutBanner();
         presenter.ShowWinner();

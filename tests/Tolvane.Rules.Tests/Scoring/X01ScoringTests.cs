@@ -15,15 +15,15 @@ public class X01ScoringTests
         { "100", 501, "S20 T20 S20", 401, "ShowRoundScore(100)", "100", "Num100s=1 DartSetsThrown=1 DartSetsScoreTotal=100" },
         { "99 counts no ton", 501, "T19 T10 S12", 402, "ShowRoundScore(99)", "99", "DartSetsThrown=1 DartSetsScoreTotal=99" },
         { "three misses", 501, "Miss Miss Miss", 501, "ShowRoundScore(0)", "noscore", "DartSetsThrown=1" },
-        { "double 20 wins at once from 40", 40, "D20 S1 S1", 40, "ShowWinner()", null!, "CheckoutAvailable=1 CheckoutHit=1 HighestCheckout=40" },
+        { "double 20 wins at once from 40", 40, "D20 S1 S1", 0, "ShowWinner()", null!, "CheckoutAvailable=1 CheckoutHit=1 HighestCheckout=40" },
         { "two singles reach 0: bust, but a checkout hit", 40, "S20 S20 S1", 40, "ShowBust()", "noscore", "CheckoutAvailable=1 CheckoutHit=1" },
         { "treble 11 from 32 busts", 32, "T11 S1 S1", 32, "ShowBust()", "noscore", "CheckoutAvailable=1" },
         { "leaving 1 busts", 32, "S15 S16 S1", 32, "ShowBust()", "noscore", "CheckoutAvailable=1" },
         { "missed chance on the last dart", 100, "S20 S20 S20", 40, "ShowRoundScore(60)", "60", "DartSetsThrown=1 DartSetsScoreTotal=60 CheckoutAvailable=1" },
         { "bust on the last dart counts the set", 60, "S20 S20 T19", 60, "ShowBust()", "noscore", "DartSetsThrown=1 DartSetsScoreTotal=97 CheckoutAvailable=1" },
         { "the outer bull reaches 0 but cannot finish", 25, "OB S1 S1", 25, "ShowBust()", "noscore", "CheckoutAvailable=1 CheckoutHit=1" },
-        { "the bull finishes", 50, "Bull S1 S1", 50, "ShowWinner()", null!, "CheckoutAvailable=1 CheckoutHit=1 HighestCheckout=50" },
-        { "170 on the last dart", 170, "T20 T20 Bull", 170, "ShowWinner()", null!,
+        { "the bull finishes", 50, "Bull S1 S1", 0, "ShowWinner()", null!, "CheckoutAvailable=1 CheckoutHit=1 HighestCheckout=50" },
+        { "170 on the last dart", 170, "T20 T20 Bull", 0, "ShowWinner()", null!,
             "Num140s=1 DartSetsThrown=1 DartSetsScoreTotal=170 CheckoutAvailable=1 CheckoutHit=1 Checkouts100Plus=1 HighestCheckout=170" },
         { "180 reaching 0 on a treble: counted before the bust", 180, "T20 T20 T20", 180, "ShowBust()", "noscore", "Num180s=1 DartSetsThrown=1 DartSetsScoreTotal=180" },
     };
@@ -113,7 +113,7 @@ public class X01ScoringTests
         Assert.Equal(
         [
             "SetDartScore(0, 20)", "UpdateNormalUI(0, 0, 20)", "HighlightComponent(ComponentDoubleRing, 10)", "SetOutshotText(Outshot D10)", "SetScore(0, 40)",
-            "SetDartScore(1, 20)", "HideCheckoutOverlay()", "EndCheckoutBanner()", "ShowWinner()", "SetScore(0, 40)",
+            "SetDartScore(1, 20)", "HideCheckoutOverlay()", "EndCheckoutBanner()", "ShowWinner()", "SetScore(0, 0)",
         ], match.Presenter.Calls);
     }
 
