@@ -3,7 +3,7 @@ namespace Tolvane.Engine.Services;
 /// <summary>
 /// The folder where preferences, the log, analytics events and the picture cache live:
 /// the <c>--data-dir</c> setting when given, otherwise <c>$XDG_DATA_HOME/tolvane</c>
-/// (<c>~/.local/share/tolvane</c> when that variable is unset or not absolute).
+/// (<c>~/.local/share/tolvane</c> when that variable is unset or not absolute, as XDG asks).
 /// </summary>
 public static class DataFolder
 {
@@ -11,14 +11,14 @@ public static class DataFolder
     public const string AppFolderName = "tolvane";
 
     public static string Resolve(string? dataDirSetting) =>
-        string.IsNullOrWhiteSpace(dataDirSetting) ? DefaultPath() : Path.GetFullPath(dataDirSetting);
+        Resolve(dataDirSetting, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    public static string DefaultPath()
+    internal static string Resolve(string? dataDirSetting, Func<string, string?> environment, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        if (!string.IsNullOrWhiteSpace(dataDirSetting))
+            return Path.GetFullPath(dataDirSetting);
+        var xdg = environment("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(root, AppFolderName);
     }
 }
