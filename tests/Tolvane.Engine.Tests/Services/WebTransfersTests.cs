@@ -90,6 +90,22 @@ public sealed class WebTransfersTests : IAsyncDisposable
         Assert.Equal("application/json; charset=utf-8", transfer.GetHeader("Content-Type"));
     }
 
+    [Theory]
+    [InlineData("text/plain; charset=utf-8", new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, "{}")]
+    [InlineData("text/plain; charset=iso-8859-1", new byte[] { (byte)'s', 0xE9 }, "sé")]
+    [InlineData("text/plain; charset=\"utf-8\"", new byte[] { (byte)'s', 0xC3, 0xA9 }, "sé")]
+    [InlineData("text/plain; charset=no-such-charset", new byte[] { (byte)'s', 0xC3, 0xA9 }, "sé")]
+    [InlineData("application/octet-stream", new byte[] { (byte)'s', 0xC3, 0xA9 }, "sé")]
+    public async Task Reply_text_is_decoded_with_its_charset_without_a_byte_order_mark(string contentType, byte[] body, string text)
+    {
+        _server.Handler = _ => ServerReply.Bytes(body, ("Content-Type", contentType));
+
+        var transfer = await Complete(WebRequest.Get(_server.Url("/")));
+
+        Assert.Equal(text, transfer.Text);
+        Assert.Equal(body, transfer.Bytes);
+    }
+
     [Fact]
     public async Task Refused_connection_completes_with_error_text_and_no_reply()
     {

@@ -94,7 +94,10 @@ public sealed class WebTransfer : IPendingOperation
                 // An unknown charset falls back to UTF-8.
             }
         }
-        return encoding.GetString(bytes);
+        // A byte-order mark is not part of the text (a JSON reader would choke on it).
+        var preamble = encoding.Preamble;
+        var start = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(bytes, start, bytes.Length - start);
     }
 }
 

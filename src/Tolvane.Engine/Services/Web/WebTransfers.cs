@@ -46,9 +46,11 @@ public sealed class WebTransfers : IEngineService, IDisposable
         {
             message = BuildMessage(request);
         }
-        catch (RequestRefusedException e)
+        catch (Exception e)
         {
-            _finished.Enqueue((transfer, WebReply.Failed(e.Message)));
+            // Refused here, the transfer still completes once, in the next frame, like any failure.
+            var error = e is RequestRefusedException ? e.Message : $"Refused request: {e.Message}";
+            _finished.Enqueue((transfer, WebReply.Failed(error)));
             return transfer;
         }
         _ = Task.Run(() => RunAsync(transfer, message));
