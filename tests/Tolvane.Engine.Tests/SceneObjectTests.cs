@@ -79,6 +79,27 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Objects_made_under_a_parent_join_its_scene_and_mixing_engines_is_refused()
+    {
+        var first = new HeadlessHost();
+        var second = new HeadlessHost();
+        var board = first.In(() => new GameObject("Board"));
+        board.transform.Position = new Vector3(0, 1.7f, 2);
+        var ring = new GameObject("Ring", board.transform);
+        Assert.Same(board.transform, ring.transform.Parent);
+        Assert.Equal(new Vector3(0, 1.7f, 2), ring.transform.Position);
+        Assert.Same(board.Scene, ring.Scene);
+
+        var stranger = second.In(() => new GameObject("Stranger"));
+        Assert.Throws<InvalidOperationException>(() => stranger.transform.SetParent(board.transform));
+        Assert.Null(stranger.transform.Parent);
+        Assert.Contains(stranger, second.Engine.Scenes.Active.RootObjects);
+
+        var template = GameObject.CreateTemplate("Dart");
+        Assert.True(new GameObject("Tip", template.transform).IsTemplate);
+    }
+
+    [Fact]
     public void LookAt_points_forward_at_the_target_with_up_kept_up()
     {
         var host = new HeadlessHost();

@@ -24,6 +24,12 @@ public sealed class GameObject : EngineObject
     {
     }
 
+    /// <summary>A new object under <paramref name="parent"/> (at its local origin), in the parent's engine and scene.</summary>
+    public GameObject(string name, Transform parent) : this(name, parent.gameObject.Engine)
+    {
+        transform.SetParent(parent, worldPositionStays: false);
+    }
+
     private GameObject(string name, Engine? engine)
     {
         _name = name;
@@ -39,7 +45,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An object outside every scene, for <c>Instantiate</c> and the resource registry.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, null);
+    public static GameObject CreateTemplate(string name) => new(name, (Engine?)null);
 
     public override string Name
     {
@@ -313,21 +319,19 @@ public sealed class GameObject : EngineObject
             child.gameObject.RefreshActive();
     }
 
-    private bool _wasRoot;
     private bool _destroying;
 
-    internal void BeforeReparent()
+    internal void BeforeReparent(Transform? newParent)
     {
-        _wasRoot = transform.Parent is null;
-        if (_wasRoot)
+        if (newParent is not null && newParent.gameObject.Engine != Engine)
+            throw new InvalidOperationException($"\"{Name}\" and \"{newParent.Name}\" are not in the same engine (or one is a template).");
+        if (transform.Parent is null)
             Scene?.RemoveRoot(this);
     }
 
     internal void AfterReparent()
     {
         var parent = transform.Parent?.gameObject;
-        if (parent is not null && parent.Engine != Engine)
-            throw new InvalidOperationException($"\"{Name}\" and \"{parent.Name}\" are not in the same engine (or one is a template).");
         var scene = parent is null ? Scene : parent.Scene;
         if (parent is null)
             scene?.AddRoot(this);
@@ -450,7 +454,7 @@ public sealed class GameObject : EngineObject
 
     private static GameObject CloneTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = new GameObject(source._name, null)
+        var copy = new GameObject(source._name, (Engine?)null)
         {
             Tag = source.Tag,
             _layer = source._layer,

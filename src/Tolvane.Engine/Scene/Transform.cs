@@ -212,7 +212,7 @@ public sealed class Transform : Component
         Quaternion rotation = Rotation;
         Vector3 scale = LossyScale;
 
-        gameObject.BeforeReparent();
+        gameObject.BeforeReparent(parent);
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
