@@ -7,7 +7,6 @@ namespace Tolvane.Engine.Services;
 /// </summary>
 public static class DataFolder
 {
-    public const string OptionName = "--data-dir";
     public const string AppFolderName = "tolvane";
 
     public static string Resolve(string? dataDirSetting) =>
