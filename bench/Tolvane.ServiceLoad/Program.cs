@@ -78,17 +78,27 @@ static async Task CheckTurnsAsync(ServiceProcess service, Simulation simulation)
 }
 
 /// <summary>The game service as a child process on a free loopback port with its own data folder.</summary>
-internal sealed class ServiceProcess(string? postgres) : IAsyncDisposable
+internal sealed class ServiceProcess : IAsyncDisposable
 {
     private Process? _process;
     private readonly int _port = FreePort();
+    private readonly string? _adminConnection;
+    private readonly string _schema = "load_" + Guid.NewGuid().ToString("N")[..8];
 
-    public string? Postgres { get; } = postgres;
+    /// <summary>On PostgreSQL each run gets a schema of its own, dropped at the end.</summary>
+    public ServiceProcess(string? postgres)
+    {
+        _adminConnection = postgres;
+        Postgres = postgres is null ? null : new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = _schema }.ToString();
+    }
+
+    public string? Postgres { get; }
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tolvane-load-" + Guid.NewGuid().ToString("N")[..8]);
     public string BaseUrl => $"http://127.0.0.1:{_port}/";
 
     public async Task StartAsync()
     {
+        if (_adminConnection is not null && _process is null) await AdminAsync($"CREATE SCHEMA {_schema}");
         var info = new ProcessStartInfo("dotnet")
         {
             ArgumentList =
@@ -132,6 +142,19 @@ internal sealed class ServiceProcess(string? postgres) : IAsyncDisposable
     {
         if (_process is { HasExited: false }) { _process.Kill(); await _process.WaitForExitAsync(); }
         if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+        if (_adminConnection is not null)
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await AdminAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
+        }
+    }
+
+    private async Task AdminAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(_adminConnection);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     private static int FreePort()

@@ -53,6 +53,19 @@ public abstract class GameRuleTests(TestService service)
     }
 
     [Fact]
+    public async Task ABustRecordWithoutDartsThrownDoesNotResetThePlayersMatchDarts()
+    {
+        var (creator, invitee, token) = await NewGameAsync("501");
+        (await creator.SubmitAsync(Turns.Record(token, creator.Token, 1, 441, Turns.Darts(1), 3))).Ok();
+        (await invitee.SubmitAsync(Turns.Record(token, invitee.Token, 2, 401, Turns.Darts(2), 3))).Ok();
+        // The bust end state records the darts and the unchanged score with dartsThrown 0.
+        (await creator.SubmitAsync(Turns.Record(token, creator.Token, 3, 441, Turns.Darts(3), 0))).Ok();
+        var game = (await creator.GamesAsync()).Find("their_turn", token)!.Value;
+        Assert.Equal(3, game.GetProperty("dartsThrown").GetInt32());
+        Assert.Equal(441, game.GetProperty("playerOneScore").GetInt32());
+    }
+
+    [Fact]
     public async Task TheSameTurnSubmittedConcurrentlyIsAppliedOnce()
     {
         var (creator, _, token) = await NewGameAsync("301");

@@ -29,16 +29,15 @@ public sealed class ToolkitTests
     }
 
     [Fact]
-    public async Task ThePromotionNeedsTheKeyAndAnswersNoPromotionUnlessOneIsConfigured()
+    public async Task ThePromotionAnswersNoPromotionUnlessOneIsConfiguredAndThenNeedsTheKey()
     {
-        await using var unconfigured = await TestService.StartAsync(new SqliteBackend());
+        await using var unconfigured = await TestService.StartAsync(new SqliteBackend(), o => o.PromotionApiKey = "promo-key");
         using var anyone = unconfigured.NewClient();
-        (await anyone.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", ""), ("request_count", "1"))).Refused(ServiceCodes.BadApiKey);
+        (await anyone.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", "promo-key"), ("request_count", "1"))).Refused(ServiceCodes.NoPromotion);
 
-        await using var service = await TestService.StartAsync(new SqliteBackend(), o => o.PromotionApiKey = "promo-key");
-        using var client = service.NewClient();
-        (await client.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", "wrong"), ("request_count", "1"))).Refused(ServiceCodes.BadApiKey);
-        (await client.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", "promo-key"), ("request_count", "1"))).Refused(ServiceCodes.NoPromotion);
+        await using var keyless = await TestService.StartAsync(new SqliteBackend(), o => o.PromotionVideoUrl = "https://example.com/promo.mp4");
+        using var client = keyless.NewClient();
+        (await client.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", ""), ("request_count", "1"))).Refused(ServiceCodes.BadApiKey);
 
         await using var promoting = await TestService.StartAsync(new SqliteBackend(), o =>
         {
@@ -48,6 +47,7 @@ public sealed class ToolkitTests
             o.PromotionDownloadUrl = "https://example.com/other";
         });
         using var player = promoting.NewClient();
+        (await player.CallAsync("getPromotion", ("__id_platform", "2"), ("api_key", "wrong"), ("request_count", "1"))).Refused(ServiceCodes.BadApiKey);
         // The game posts to the promotion base with "/getPromotion" and no trailing slash.
         using var request = new HttpRequestMessage(HttpMethod.Post, "getPromotion")
         {

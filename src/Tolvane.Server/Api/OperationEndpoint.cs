@@ -52,7 +52,8 @@ public sealed class OperationEndpoint(ServiceContext service)
         }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
-            service.Logger.LogError(e, "Operation {Path} failed", http.Request.Path);
+            // Only the operation's name: the upload's path carries the session cookie.
+            service.Logger.LogError(e, "Operation {Operation} failed", http.Request.Path.Value?.Split('/', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault());
             envelope = new Envelope(new ErrorDetail(ServiceCodes.Internal, "The service could not complete the request. Please try again."), null);
         }
         http.Response.StatusCode = StatusCodes.Status200OK;

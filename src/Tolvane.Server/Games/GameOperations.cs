@@ -121,6 +121,7 @@ public static class GameOperations
         else if (turn.Completed && turn.HasDarts) (newStatus, winner) = (GameStatus.Finishing, me);
         else if (turn.Completed) (newStatus, winner) = (GameStatus.Finished, other);
 
+        // A player's match darts only grow: the closing and bust records carry 0, which must not reset them.
         // A record without cricket boards (X01, or a closing record) leaves the boards as they were.
         var boardsBefore = turn.HasBoards ? game.Text("board_after") : game.Text("board_before");
         var boardsAfter = turn.HasBoards ? turn.BoardsJson : game.Text("board_after");
@@ -128,13 +129,13 @@ public static class GameOperations
             $"""
             UPDATE games SET
                 prethrow{me} = score{me}, score{me} = @score,
-                darts_thrown{me} = CASE WHEN @done = 1 THEN darts_thrown{me} ELSE @thrown END,
+                darts_thrown{me} = CASE WHEN @thrown > darts_thrown{me} THEN @thrown ELSE darts_thrown{me} END,
                 last_darts{me} = @darts, board_before = @before, board_after = @after, turn_log = @log,
                 last_seq = @q, turn_player = @next, status = @status, winner = @winner,
                 accepted = CASE WHEN @me = 1 THEN 1 ELSE accepted END, updated = @now
             WHERE id = @g
             """,
-            ("@score", turn.Score), ("@done", turn.Completed), ("@thrown", turn.DartsThrown), ("@darts", turn.DartsJson),
+            ("@score", turn.Score), ("@thrown", turn.DartsThrown), ("@darts", turn.DartsJson),
             ("@before", boardsBefore), ("@after", boardsAfter), ("@log", turn.TurnLog), ("@q", turn.SequenceNumber),
             ("@next", other), ("@status", newStatus), ("@winner", winner), ("@me", me), ("@now", now), ("@g", gameId));
 

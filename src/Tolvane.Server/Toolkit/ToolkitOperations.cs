@@ -25,12 +25,12 @@ public static class ToolkitOperations
             new InHouseDetails(o.InHouseImageUrl, o.InHouseDownloadUrl)));
     }
 
-    /// <summary>"getPromotion": refused without the configured "api_key"; "no promotion" unless one is configured.</summary>
+    /// <summary>"getPromotion": "no promotion" unless one is configured; a configured one needs its "api_key".</summary>
     public static Task<object?> GetPromotionAsync(Operation op)
     {
         var o = op.Service.Options;
-        RequireKey(o.PromotionApiKey, op.Form.Optional("api_key"));
         if (string.IsNullOrEmpty(o.PromotionVideoUrl)) throw new ServiceException(ServiceCodes.NoPromotion, "no promotion");
+        RequireKey(o.PromotionApiKey, op.Form.Optional("api_key"));
         return Task.FromResult<object?>(new PromotionDetail(o.PromotionDownloadUrl, o.PromotionIdentifier, o.PromotionVideoUrl, o.PromotionName));
     }
 
