@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Game.Content;
+using Tolvane.Game.Match.Display;
+using Tolvane.Game.Match;
+using Tolvane.Rules.Board;
+using Tolvane.Rules.Scoring;
+
+namespace Tolvane.Game.Throwing;
+
+public enum DartStates
+{
+    Waiting = 0,
+    InFlight = 1,
+    Hit = 2,
+}
+
+/// <summary>
+/// One thrown dart. It flies the closed-form lob of <see cref="DartPath"/>, one step per physics
+/// step, until it crosses the board face; it then stands at the previous step's x and y, tells its
+/// owner, and moves to the layer the match camera draws. While held and in flight it is drawn by a
+/// camera of its own (<see cref="ViewportCamera"/>) on top of the match.
+/// </summary>
+public sealed class Dart : Behaviour, IScoredDart
+{
+    /// <summary>The plane of the board face.</summary>
+    public const float BoardFaceZ = 0.08f;
+
+    public GameObject? DartCameraTemplate;
+    public Player? owner;
+    public float CameraOffsetZ;
+    public float DartMinSpinSpeed = 13;
+    public float DartMaxSpinSpeed = 20;
+    public float Lob = 1.14f;
+    public float startAngle = 255;
+    public float endAngle = -80;
+    public float DartFlightSpeed;
+    public Vector3 _gravity = new(0, -7, 0);
+    public int Score { get; set; }
+    public int Number { get; set; }
+    public BoardComponent BoardComponent { get; set; } = BoardComponent.ComponentDoubleBull;
+    public GameObject? ShadowObj;
+    public GameText? ScoreText;
+
+    private Camera? gameCamera;
+    private GameObject? Cam;
+    private ViewportCamera? CamScript;
+    private Vector3 _throwVelocity;
+    private float _throwRotationSpeed;
+    private DartStates _dartState = DartStates.Waiting;
+    private float _throwTime;
+    private float _dartDistance;
+    private Vector3 _startingPosition;
+    private Transform? _body;
+    private Transform? _hinge;
+
+    /// <summary>"DartBody": carries the three models and spins in flight.</summary>
+    public Transform Body => _body ??= transform.Find("DartBody") ?? throw new InvalidOperationException("A dart needs a \"DartBody\" child.");
+
+    /// <summary>"DartHinge": its position is the dart's scoring point.</summary>
+    public Transform Hinge => _hinge ??= transform.Find("DartHinge") ?? throw new InvalidOperationException("A dart needs a \"DartHinge\" child.");
+
+    public ViewportCamera? ViewportCamera => CamScript;
+
+    /// <summary>The flight parameter, in physics steps.</summary>
+    public float ThrowTime => _throwTime;
+
+    public Vector3 StartingPosition => _startingPosition;
+
+    public Vector3 ThrowVelocity => _throwVelocity;
+
+    public float ThrowRotationSpeed => _throwRotationSpeed;
+
+    /// <summary>
+    /// Called by the participant right after placing the new dart on the throwing plane and on its
+    /// layer: finds the match camera and makes this dart's own camera behind the start plane, drawing
+    /// only this dart's layer, in that layer's order.
+    /// </summary>
+    public void Created()
+    {
+        gameCamera = GameObject.FindWithTag(MatchNames.GameCameraTag)?.GetComponent<Camera>();
+        var position = transform.Position;
+        _dartDistance = -position.Z;
+        if (DartCameraTemplate is null)
+            return;
+        Cam = Instantiate(DartCameraTemplate, new Vector3(position.X, position.Y, -(_dartDistance + CameraOffsetZ)), Quaternion.Identity);
+        Cam.transform.SetParent(transform.Parent);
+        var camera = Cam.GetComponent<Camera>()!;
+        camera.CullingMask = 1 << gameObject.Layer;
+        camera.Depth = gameObject.Layer;
+        CamScript = Cam.GetComponent<ViewportCamera>();
+        CamScript?.Follow(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Cam is not null)
+            Destroy(Cam);
+    }
+
+    public DartStates GetDartState() => _dartState;
+
+    public void SetScreenPos(Vector2 screenPos)
+    {
+        if (CamScript is not null)
+            CamScript.viewportOffset = screenPos;
+    }
+
+    public void ThrowDart(Vector3 startingPosition, Vector3 targetPosition, float speed)
+    {
+        float dt = Time.FixedDeltaTime;
+        _startingPosition = startingPosition;
+        float n = DartPath.StepsToTarget(dt, Lob);
+        _throwVelocity = DartPath.LaunchVelocity(startingPosition, targetPosition, _gravity, dt, n);
+        _dartState = DartStates.InFlight;
+        _throwRotationSpeed = DartMinSpinSpeed + (DartMaxSpinSpeed - DartMinSpinSpeed) * speed;
+    }
+
+    public Vector3 GetTrajectoryPoint(Vector3 startingPosition, Vector3 initialVelocity, float timeStep) =>
+        DartPath.PointAt(startingPosition, initialVelocity, _gravity, Time.FixedDeltaTime, timeStep);
+
+    /// <summary>Builds the barrel, flight and shaft named in the profile (unknown names give the catalogue's first).</summary>
+    public void SetDartDetail(string? dartName, string? flightName, string? shaftName)
+    {
+        var body = Body;
+        AddModel(DartModels.BarrelPath(dartName), body, Vector3.Zero);
+        AddModel(DartModels.FlightPath(flightName), body, new Vector3(270, 0, 0));
+        AddModel(DartModels.ShaftPath(shaftName), body, new Vector3(270, 0, 0));
+        transform.LocalRotation = Euler.ToQuaternion(new Vector3(startAngle, 0, 0));
+        body.Rotate(new Vector3(0, 45, 0));
+        Hinge.Rotate(new Vector3(0, 45, 0));
+    }
+
+    private static void AddModel(string path, Transform body, Vector3 localEuler)
+    {
+        var model = Resources.Instantiate(path, body);
+        model.transform.LocalPosition = Vector3.Zero;
+        model.transform.LocalRotation = Euler.ToQuaternion(localEuler);
+        model.SetLayerRecursively(body.gameObject.Layer);
+    }
+
+    public void SetDartScore(int score)
+    {
+        ShadowObj?.SetActive(true);
+        ScoreText?.SetText(score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (GameManager.Instance?.State == GameManager.GameState.GamePaused || _dartState != DartStates.InFlight)
+            return;
+        float dt = Time.FixedDeltaTime;
+        _throwTime += DartFlightSpeed * dt;
+        var p = GetTrajectoryPoint(_startingPosition, _throwVelocity, _throwTime);
+        transform.Position = p;
+        float progress = MathF.Min(p.Z / _dartDistance + 1, 1);
+        Body.Rotate(new Vector3(0, _throwRotationSpeed, 0));
+        Hinge.Rotate(new Vector3(0, _throwRotationSpeed, 0));
+        if (transform.Position.Z >= BoardFaceZ)
+        {
+            Land();
+            return;
+        }
+        transform.LocalRotation = Euler.ToQuaternion(new Vector3(startAngle + progress * (endAngle - startAngle), 0, 0));
+        AimCamera();
+    }
+
+    /// <summary>Stops at the last step in front of the board face, not at the step that crossed it.</summary>
+    private void Land()
+    {
+        _throwTime -= DartFlightSpeed * Time.FixedDeltaTime;
+        var p = GetTrajectoryPoint(_startingPosition, _throwVelocity, _throwTime);
+        transform.Position = new Vector3(p.X, p.Y, BoardFaceZ);
+        _dartState = DartStates.Hit;
+        owner?.DartHit();
+        if (IsDestroyed)
+            return;
+        gameObject.SetLayerRecursively(LayerMask.NameToLayer(MatchNames.MetalLayer));
+        MatchAudio.Play("dart");
+    }
+
+    /// <summary>Shifts the dart camera's image so the dart is drawn where the match camera would show it.</summary>
+    private void AimCamera()
+    {
+        if (gameCamera is null || CamScript is null)
+            return;
+        var p = transform.Position;
+        var screen = gameCamera.WorldToScreenPoint(new Vector3(p.X, p.Y, _dartDistance));
+        var viewport = gameCamera.ScreenToViewportPoint(screen);
+        CamScript.viewportOffset = new Vector2(0.5f - viewport.X, 0.5f - viewport.Y);
+    }
+}
