@@ -1,0 +1,37 @@
+using Tolvane.Engine;
+using Tolvane.Game.Match.Display;
+
+namespace Tolvane.Game.Match;
+
+/// <summary>The end of a quick-play match: who won, and buttons to play again or quit.</summary>
+public sealed class MatchEndPanel : Behaviour
+{
+    public GameText? WinnerText;
+    public ScreenButton? PlayAgainButton;
+    public ScreenButton? QuitButton;
+
+    public string Winner => WinnerText?.GetText() ?? "";
+
+    protected override void OnEnable()
+    {
+        if (GameManager.Instance is { } game && game.Players.Count > 0)
+            WinnerText?.SetText((game.GetCurrentPlayer().Profile.Name ?? "").ToUpperInvariant() + " WINS!");
+        if (PlayAgainButton is not null)
+            PlayAgainButton.Clicked += PlayAgain;
+        if (QuitButton is not null)
+            QuitButton.Clicked += Quit;
+    }
+
+    protected override void OnDisable()
+    {
+        if (PlayAgainButton is not null)
+            PlayAgainButton.Clicked -= PlayAgain;
+        if (QuitButton is not null)
+            QuitButton.Clicked -= Quit;
+    }
+
+    /// <summary>The same match again: the settings are still in place; the scene is built afresh.</summary>
+    public void PlayAgain() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+
+    public void Quit() => Application.Quit();
+}
