@@ -14,7 +14,7 @@ public sealed class CurrentGameSettings : Behaviour
     /// <summary>The object name the match and the menus find it by.</summary>
     public const string ObjectName = "GameSettings";
 
-    private static readonly PerEngine<CurrentGameSettings> Instances = new();
+    private static readonly EngineLocal<CurrentGameSettings> Instances = new();
 
     public VariantSettings Variant = new X01Variant(501);
     public PlayerProfile AIPlayer1Profile = new();
@@ -36,24 +36,28 @@ public sealed class CurrentGameSettings : Behaviour
     public string CurrentLeaderboard = "";
 
     /// <summary>The one settings object of the running engine, or null before one was made.</summary>
-    public static CurrentGameSettings? Instance => Instances.Current;
+    public static CurrentGameSettings? Instance => Instances.Value;
 
     /// <summary>The settings object of the running engine, made on first use.</summary>
     public static CurrentGameSettings GetOrCreate() =>
-        Instances.Current ?? new GameObject(ObjectName).AddComponent<CurrentGameSettings>();
+        Instances.Value ?? new GameObject(ObjectName).AddComponent<CurrentGameSettings>();
 
     protected override void Awake()
     {
-        if (Instances.Current is { } existing && existing != this)
+        if (Instances.Value is { } existing && existing != this)
         {
             Destroy(gameObject);
             return;
         }
-        Instances.Current = this;
+        Instances.Value = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() => Instances.Clear(this);
+    protected override void OnDestroy()
+    {
+        if (Instances.Value == this)
+            Instances.Value = null;
+    }
 
     /// <summary>Resets one match's values; the variant, games won, page and leaderboard stay.</summary>
     public void ClearSettings()

@@ -43,7 +43,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         PracticeHold = 17,
     }
 
-    private static readonly PerEngine<GameManager> Instances = new();
+    private static readonly EngineLocal<GameManager> Instances = new();
 
     /// <summary>The board's radii and centre height; the match scene sets its own values.</summary>
     public DartBoard Board = new();
@@ -110,7 +110,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
     private GameObject? _board;
 
     /// <summary>The controller of the running match, or null outside one.</summary>
-    public static GameManager? Instance => Instances.Current;
+    public static GameManager? Instance => Instances.Value;
 
     public GameState State => _gameState;
 
@@ -145,11 +145,12 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
 
     public float HoldTimer => _holdOnDartTimer;
 
-    protected override void Awake() => Instances.Current = this;
+    protected override void Awake() => Instances.Value = this;
 
     protected override void OnDestroy()
     {
-        Instances.Clear(this);
+        if (Instances.Value == this)
+            Instances.Value = null;
         if (DynamicObjects is not null)
             Destroy(DynamicObjects);
     }
