@@ -160,6 +160,16 @@ public class LifecycleTests
         Assert.Equal("Menu", host.Engine.Scenes.Active.Name);
         Assert.Equal(["Menu", "MenuBackground"], host.Engine.Scenes.Loaded.Select(s => s.Name));
         Assert.Equal("MenuBackground", host.In(() => GameObject.Find("Backdrop"))!.Scene!.Name);
+
+        var events = new List<string>();
+        host.Engine.Scenes.SceneLoaded += (scene, additive) => events.Add($"loaded {scene.Name} {additive}");
+        host.Engine.Scenes.SceneUnloaded += scene => events.Add($"unloaded {scene.Name}");
+        host.Engine.Scenes.Unload(host.Engine.Scenes.GetByName("MenuBackground")!);
+        host.LoadScene("MenuBackground", additive: true);
+        host.LoadScene("Menu");
+        Assert.Equal(
+            ["unloaded MenuBackground", "loaded MenuBackground True", "unloaded Menu", "unloaded MenuBackground", "loaded Menu False"],
+            events);
     }
 
     [Fact]

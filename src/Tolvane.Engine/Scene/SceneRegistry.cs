@@ -34,6 +34,12 @@ public sealed class SceneRegistry
 
     internal Scene SceneForNewObjects => _building ?? Active;
 
+    /// <summary>Raised after a scene's builder has run (true for an additive load).</summary>
+    public event Action<Scene, bool>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects were destroyed and it left the loaded list.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>Registers the code that builds scene <paramref name="name"/> (objects it creates go into that scene).</summary>
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
@@ -74,6 +80,7 @@ public sealed class SceneRegistry
         scene.IsLoaded = false;
         if (Active == scene)
             Active = _loaded.Count > 0 ? _loaded[0] : AddEmpty("Untitled");
+        Raise(() => SceneUnloaded?.Invoke(scene));
     }
 
     internal void ApplyQueued()
@@ -92,12 +99,15 @@ public sealed class SceneRegistry
     {
         if (!additive)
         {
-            foreach (var scene in _loaded.ToArray())
+            var unloaded = _loaded.ToArray();
+            foreach (var scene in unloaded)
             {
                 DestroyRoots(scene);
                 scene.IsLoaded = false;
             }
             _loaded.Clear();
+            foreach (var scene in unloaded)
+                Raise(() => SceneUnloaded?.Invoke(scene));
         }
         var loaded = new Scene(name);
         _loaded.Add(loaded);
@@ -119,6 +129,13 @@ public sealed class SceneRegistry
             _building = previous;
         }
         operation.IsDone = true;
+        Raise(() => SceneLoaded?.Invoke(loaded, additive));
+    }
+
+    private void Raise(Action handlers)
+    {
+        using var scope = _engine.Enter();
+        _engine.Call(handlers, "Scene event handler");
     }
 
     private Scene AddEmpty(string name)
