@@ -29,9 +29,9 @@ public class WindowHostTests(DisplayFixture fixture) : IClassFixture<DisplayFixt
     [RenderFact]
     public void Stats_prints_mean_median_and_p99_frame_time_at_exit()
     {
-        var (code, output) = GameProcess.Run(fixture.Display, "--frames", "20", "--uncapped", "--stats");
+        var (code, output) = GameProcess.Run(fixture.Display, "--frames", "30", "--uncapped", "--stats");
         Assert.True(code == 0, output);
-        Assert.Matches(new Regex(@"frame cpu time over 20 frames: mean [\d.]+ ms, p50 [\d.]+ ms, p99 [\d.]+ ms"), output);
+        Assert.Matches(new Regex(@"frame cpu time over 20 frames after 10 warm-up frames: mean [\d.]+ ms, p50 [\d.]+ ms, p99 [\d.]+ ms"), output);
     }
 
     [RenderFact]
