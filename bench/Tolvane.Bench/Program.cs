@@ -1,1 +1,16 @@
-Console.WriteLine("Tolvane.Bench");
+using Tolvane.Bench;
+
+// Benchmark programs, one per mode; each prints its figures.
+var mode = args.Length > 0 ? args[0] : "";
+return mode switch
+{
+    "frame-time" => FrameTimeBench.Run(),
+    FrameTimeRun.Mode => FrameTimeRun.Run(args[1..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Tolvane.Bench frame-time");
+    return 2;
+}

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Raylib.Window;
-
 namespace Tolvane;
 
 public static class Program
@@ -22,15 +20,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage());
             return 0;
         }
-        options.Window.CaptureFolder = Path.Combine(options.ResolvedDataDir(), "screenshots");
-        try
-        {
-            return new RaylibWindowHost(options.Window).Run(_ => Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(30, 60, 90, 255)));
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"Tolvane: {e.Message}");
-            return 1;
-        }
+        return GameLauncher.Run(options);
     }
 }

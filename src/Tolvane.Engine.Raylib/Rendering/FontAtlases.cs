@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlFont = Raylib_cs.Font;
 
 namespace Tolvane.Engine.Raylib.Rendering;
 
@@ -12,13 +13,7 @@ internal sealed class FontAtlases : IDisposable
 {
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
     private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<(string File, int Size), Font> _atlases = [];
-    private readonly string _folder;
-
-    public FontAtlases(string? folder = null)
-    {
-        _folder = folder ?? Path.Combine(AppContext.BaseDirectory, "Fonts");
-    }
+    private readonly Dictionary<(string Path, int Size), RlFont> _atlases = [];
 
     /// <summary>The atlas size used for text <paramref name="pixelHeight"/> pixels tall on screen.</summary>
     public static int AtlasSize(float pixelHeight)
@@ -29,18 +24,15 @@ internal sealed class FontAtlases : IDisposable
         return Sizes[^1];
     }
 
-    /// <summary>The atlas of a font file (e.g. "DejaVuSans.ttf") at an atlas size from <see cref="AtlasSize"/>.</summary>
-    public Font Get(string fontFile, int atlasSize)
+    /// <summary>The atlas of a font file at an atlas size from <see cref="AtlasSize"/>.</summary>
+    public RlFont Get(string fontPath, int atlasSize)
     {
-        if (_atlases.TryGetValue((fontFile, atlasSize), out var font))
+        if (_atlases.TryGetValue((fontPath, atlasSize), out var font))
             return font;
-        var path = Path.Combine(_folder, fontFile);
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"font {fontFile} is not in {_folder}", path);
-        font = LoadFontEx(path, atlasSize, Codepoints, Codepoints.Length);
+        font = LoadFontEx(fontPath, atlasSize, Codepoints, Codepoints.Length);
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        _atlases[(fontFile, atlasSize)] = font;
+        _atlases[(fontPath, atlasSize)] = font;
         return font;
     }
 

@@ -1,49 +1,91 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tolvane.Engine.Raylib.Input;
+using Tolvane.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Tolvane.Engine.Raylib.Window;
 
 /// <summary>
-/// The native window: opens it, runs one engine frame per window frame, paces to 60 fps unless
-/// uncapped, and handles the host's own keys (F11 full screen, F12 capture).
+/// The native window: runs the engine one frame per window frame, with the mouse and keyboard as
+/// input and Raylib as renderer, paced to 60 fps unless uncapped. It offers the same
+/// <see cref="IEngineHost"/> calls as the headless host, so the same engine and tests run in both.
+/// The host's own keys: F11 toggles full screen, F12 saves a capture to the data folder.
 /// </summary>
 /// <remarks>
 /// Frames end with our own swap and event poll instead of Raylib's EndDrawing, which would save
 /// its own F12 capture into the working folder.
 /// </remarks>
-public sealed class RaylibWindowHost
+public sealed class RaylibWindowHost : IEngineHost, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly TextWriter _output;
+    private readonly RaylibInputSource _input = new();
+    private RaylibRenderBackend? _renderer;
+    private long _previousStart;
+    private int _frameNumber;
+    private bool _captureRequested;
+    private bool _minimized;
+    private bool _captureFailed;
 
-    public RaylibWindowHost(WindowOptions options, TextWriter? output = null)
+    public RaylibWindowHost(WindowOptions options, Engine? engine = null, TextWriter? output = null)
     {
         _options = options;
         _output = output ?? Console.Out;
+        Engine = engine ?? new Engine(new EngineSettings { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        Engine.InputSource = _input;
     }
+
+    public Engine Engine { get; }
 
     public FrameStatistics Statistics { get; } = new();
 
-    /// <summary>Runs until the window closes or the frame budget is spent; returns the exit code.</summary>
-    public int Run(Action<double> frame)
+    public bool IsOpen => _renderer is not null;
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent; returns the exit code.</summary>
+    public int Run()
     {
-        OpenWindow();
-        var exitCode = 0;
         try
         {
-            exitCode = Loop(frame);
+            while (Step())
+            {
+            }
         }
         finally
         {
-            CloseWindow();
+            Close();
         }
         if (_options.Stats)
             _output.WriteLine(Statistics.Summary());
-        return exitCode;
+        return _captureFailed ? 1 : 0;
     }
 
-    private void OpenWindow()
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && Step(); i++)
+        {
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (!Step())
+                return false;
+            using (Engine.Enter())
+            {
+                if (condition())
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Quits the engine and closes the window.</summary>
+    public void Dispose() => Close();
+
+    private void Open()
     {
         if (DisplayProbe.WhyNoDisplay() is { } reason)
             throw new InvalidOperationException($"could not open a window: {reason}");
@@ -59,74 +101,96 @@ public sealed class RaylibWindowHost
         SetWindowMinSize(160, 160);
         if (_options.FullScreen)
             ToggleBorderlessWindowed();
+        _renderer = new RaylibRenderBackend();
+        Engine.RenderBackend = _renderer;
+        _input.Capture();
+        _previousStart = Stopwatch.GetTimestamp();
     }
 
-    private int Loop(Action<double> frame)
+    private void Close()
     {
-        var exitCode = 0;
-        var frameLength = Stopwatch.Frequency / WindowOptions.TargetFps;
-        var previousStart = Stopwatch.GetTimestamp();
-        for (var frameNumber = 1; !WindowShouldClose(); frameNumber++)
+        if (_renderer is null)
+            return;
+        Engine.Quit();
+        Engine.RenderBackend = null;
+        _renderer.Dispose();
+        _renderer = null;
+        CloseWindow();
+    }
+
+    /// <summary>One window frame; false once the run is over.</summary>
+    private bool Step()
+    {
+        if (_renderer is null)
         {
-            var start = Stopwatch.GetTimestamp();
-            var deltaTime = Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
-            previousStart = start;
-
-            BeginDrawing();
-            frame(frameNumber == 1 ? 1.0 / WindowOptions.TargetFps : deltaTime);
-            Rlgl.DrawRenderBatchActive();
-            if (!Capture(frameNumber))
-                exitCode = 1;
-            SwapScreenBuffer();
-            Statistics.Add(Stopwatch.GetElapsedTime(start));
-
-            if (!_options.Uncapped)
-            {
-                var remaining = start + frameLength - Stopwatch.GetTimestamp();
-                if (remaining > 0)
-                    WaitTime((double)remaining / Stopwatch.Frequency);
-            }
-            PollInputEvents();
-            HandleHostKeys();
-            if (frameNumber == _options.Frames)
-                break;
+            if (Engine.HasQuit)
+                return false;
+            Open();
         }
-        return exitCode;
+        if (WindowShouldClose() || Engine.HasQuit)
+            return false;
+
+        var start = Stopwatch.GetTimestamp();
+        var deltaTime = _frameNumber == 0 ? 1.0 / WindowOptions.TargetFps : Stopwatch.GetElapsedTime(_previousStart, start).TotalSeconds;
+        _previousStart = start;
+        _frameNumber++;
+
+        BeginDrawing();
+        Engine.Step(deltaTime);
+        Rlgl.DrawRenderBatchActive();
+        Capture();
+        SwapScreenBuffer();
+        Statistics.Add(Stopwatch.GetElapsedTime(start));
+
+        if (!_options.Uncapped)
+        {
+            var remaining = start + Stopwatch.Frequency / WindowOptions.TargetFps - Stopwatch.GetTimestamp();
+            if (remaining > 0)
+                WaitTime((double)remaining / Stopwatch.Frequency);
+        }
+        PollInputEvents();
+        _input.Capture();
+        HandleWindowEvents();
+
+        if (Engine.QuitRequested)
+            Engine.Quit();
+        return !Engine.HasQuit && _frameNumber != _options.Frames;
     }
 
-    private bool _captureRequested;
-
-    private void HandleHostKeys()
+    private void HandleWindowEvents()
     {
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (_input.WasPressed(KeyboardKey.F11))
             ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (_input.WasPressed(KeyboardKey.F12))
             _captureRequested = true;
+        var minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Engine.Pause(minimized);
+        }
     }
 
-    private bool Capture(int frameNumber)
+    private void Capture()
     {
-        var ok = true;
-        if (_options.ScreenshotPath is { } path && frameNumber == _options.ScreenshotFrame)
-            ok &= TrySave(path);
+        if (_options.ScreenshotPath is { } path && _frameNumber == _options.ScreenshotFrame)
+            Save(path);
         if (_captureRequested && _options.CaptureFolder is { } folder)
-            ok &= TrySave(ScreenCapture.NextCapturePath(folder));
+            Save(ScreenCapture.NextCapturePath(folder));
         _captureRequested = false;
-        return ok;
     }
 
-    private bool TrySave(string path)
+    private void Save(string path)
     {
         try
         {
             ScreenCapture.SavePng(path);
             _output.WriteLine($"screenshot saved to {path}");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"screenshot failed: {e.Message}");
-            return false;
+            _captureFailed = true;
         }
     }
 }

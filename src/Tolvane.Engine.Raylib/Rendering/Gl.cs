@@ -1,0 +1,40 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Tolvane.Engine.Raylib.Rendering;
+
+/// <summary>The few OpenGL 1.x calls that Raylib's rlgl layer does not offer.</summary>
+internal static partial class Gl
+{
+    private const string Library = "tolvane-gl";
+    public const uint DepthBufferBit = 0x00000100;
+    public const uint ColorBufferBit = 0x00004000;
+    public const uint Clockwise = 0x0900;
+    public const uint CounterClockwise = 0x0901;
+
+    static Gl()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
+    }
+
+    /// <summary>Clears the given buffers within the current scissor rectangle.</summary>
+    public static void Clear(uint mask) => glClear(mask);
+
+    public static void FrontFace(uint mode) => glFrontFace(mode);
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library)
+            return IntPtr.Zero;
+        var file = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.Load(file);
+    }
+
+    [LibraryImport(Library)]
+    private static partial void glClear(uint mask);
+
+    [LibraryImport(Library)]
+    private static partial void glFrontFace(uint mode);
+}

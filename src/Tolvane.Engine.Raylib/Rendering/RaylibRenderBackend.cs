@@ -1,0 +1,406 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlBlend = Raylib_cs.BlendMode;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tolvane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's cameras with Raylib: each camera into its viewport with its clear flags,
+/// its renderers in the engine's draw order (opaque first, transparent back to front). Static
+/// opaque meshes are merged per look (<see cref="StaticBatches"/>); text, sprites, lines and
+/// particles are quads, unlit and alpha blended.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int EvictEveryFrames = 120;
+    private readonly Shaders _shaders = new();
+    private readonly TextureCache _textures = new();
+    private readonly MeshCache _meshes = new();
+    private readonly StaticBatches _batches = new();
+    private readonly FontAtlases _fonts = new();
+    private readonly TextGlyphs _glyphs;
+    private RlMaterial _litMaterial;
+    private RlMaterial _unlitMaterial;
+    private RenderFrame _frame = null!;
+    private long _frameNumber;
+    private long _pass;
+    private bool _screenCleared;
+    private DrawState _state;
+    private bool _quadsPending;
+
+    private enum DrawState
+    {
+        None,
+        Opaque,
+        Transparent,
+    }
+
+    public RaylibRenderBackend()
+    {
+        _glyphs = new TextGlyphs(_fonts);
+        _litMaterial = LoadMaterialDefault();
+        _litMaterial.Shader = _shaders.Lit;
+        _unlitMaterial = LoadMaterialDefault();
+        _unlitMaterial.Shader = _shaders.Unlit;
+    }
+
+    /// <summary>Draw calls issued in the last frame (merged batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame(RenderFrame frame)
+    {
+        _frame = frame;
+        _frameNumber++;
+        _screenCleared = false;
+        DrawCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+        GlSpace.UseEngineWinding();
+        var light = frame.Light;
+        var lightColor = light is null ? Vector3.Zero : ToVector3(light.Color) * light.Intensity;
+        _shaders.SetLight(light?.Direction ?? -Vector3.UnitY, lightColor, ToVector3(frame.AmbientColor));
+    }
+
+    public void DrawCamera(CameraView view)
+    {
+        _pass++;
+        var rect = PixelRect(view.PixelRect);
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        Clear(view.Camera, rect);
+        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(view.Projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view.View));
+        _batches.Update(view, _frameNumber);
+
+        for (var i = 0; i < view.Count; i++)
+        {
+            switch (view[i])
+            {
+                case MeshRenderer mesh:
+                    DrawMeshRenderer(mesh);
+                    break;
+                case TextMesh text:
+                    DrawText(text, view, view.DepthOf(i));
+                    break;
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case LineRenderer line:
+                    DrawLine(line, view.Camera);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles, view.Camera);
+                    break;
+            }
+        }
+        FlushQuads();
+        SetState(DrawState.None, RlBlend.Alpha);
+    }
+
+    public void EndFrame()
+    {
+        if (!_screenCleared)
+            ClearRect(new PixelBox(0, 0, _frame.ScreenWidth, _frame.ScreenHeight), Color.Black, colour: true);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.EnableBackfaceCulling();
+        GlSpace.UseRaylibWinding();
+        if (_frameNumber % EvictEveryFrames == 0)
+        {
+            _textures.Evict(_frameNumber);
+            _meshes.Evict(_frameNumber);
+            _batches.Evict(_frameNumber);
+            _glyphs.Evict(_frameNumber);
+        }
+    }
+
+    // ----- clearing -----
+
+    private readonly record struct PixelBox(int X, int Y, int Width, int Height);
+
+    private static PixelBox PixelRect(Rect r)
+    {
+        var x0 = (int)MathF.Round(r.X);
+        var y0 = (int)MathF.Round(r.Y);
+        return new PixelBox(x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
+    }
+
+    private void Clear(Camera camera, PixelBox rect)
+    {
+        var fullScreen = rect.X <= 0 && rect.Y <= 0 && rect.Width >= _frame.ScreenWidth && rect.Height >= _frame.ScreenHeight;
+        // Parts of the window no camera covers are black, never last frame's leftovers.
+        if (!_screenCleared && !(fullScreen && camera.ClearFlags == CameraClearFlags.SolidColor))
+            ClearRect(new PixelBox(0, 0, _frame.ScreenWidth, _frame.ScreenHeight), Color.Black, colour: true);
+        _screenCleared = true;
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearRect(rect, camera.BackgroundColor, colour: true);
+                break;
+            case CameraClearFlags.Depth:
+                ClearRect(rect, camera.BackgroundColor, colour: false);
+                break;
+        }
+    }
+
+    private static void ClearRect(PixelBox rect, Color color, bool colour)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+        if (colour)
+            Rlgl.ClearColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), 255);
+        Rlgl.EnableDepthMask();
+        Gl.Clear(colour ? Gl.ColorBufferBit | Gl.DepthBufferBit : Gl.DepthBufferBit);
+        Rlgl.DisableScissorTest();
+    }
+
+    // ----- meshes -----
+
+    private void DrawMeshRenderer(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
+            return;
+        if (StaticBatches.Batches(renderer))
+        {
+            var batch = _batches.Find(renderer);
+            // The first member seen in this camera's pass draws the whole batch.
+            if (batch.DrawnInPass == _pass || batch.Gpu is null)
+                return;
+            batch.DrawnInPass = _pass;
+            DrawGpu(batch.Gpu, Matrix4x4.Identity, Color.White, null, material.Lit, material.DoubleSided, BlendMode.Opaque);
+            return;
+        }
+        var gpu = _meshes.Get(mesh, _frameNumber);
+        DrawGpu(gpu, renderer.transform.LocalToWorldMatrix, material.Color * renderer.Color, material.Texture,
+            material.Lit, material.DoubleSided, renderer.IsTransparent && material.Blend == BlendMode.Opaque ? BlendMode.AlphaBlend : material.Blend);
+    }
+
+    private unsafe void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, Texture? texture, bool lit, bool doubleSided, BlendMode blend)
+    {
+        FlushQuads();
+        SetState(blend == BlendMode.Opaque ? DrawState.Opaque : DrawState.Transparent, ToRaylib(blend));
+        if (doubleSided)
+            Rlgl.DisableBackfaceCulling();
+        else
+            Rlgl.EnableBackfaceCulling();
+        var material = lit ? _litMaterial : _unlitMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frameNumber);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.ToRaylib(color);
+        var transform = GlSpace.ToRaylib(model);
+        foreach (var part in gpu.Parts)
+        {
+            DrawMesh(part, material, transform);
+            DrawCalls++;
+        }
+    }
+
+    // ----- text -----
+
+    private unsafe void DrawText(TextMesh text, CameraView view, float depth)
+    {
+        if (text.Text.Length == 0)
+            return;
+        var scale = text.transform.LossyScale;
+        var pixelsPerUnit = PixelsPerUnit(view, depth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var glyphs = _glyphs.Get(text, pixelsPerUnit, _frameNumber);
+        if (glyphs.Gpu is null)
+            return;
+        FlushQuads();
+        SetState(DrawState.Transparent, RlBlend.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        _unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = glyphs.Atlas;
+        _unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        var transform = GlSpace.ToRaylib(text.transform.LocalToWorldMatrix);
+        foreach (var part in glyphs.Gpu.Parts)
+        {
+            DrawMesh(part, _unlitMaterial, transform);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Screen pixels per world unit at a depth in front of the camera.</summary>
+    private static float PixelsPerUnit(CameraView view, float depth)
+    {
+        var p = view.Projection;
+        var w = depth * p.M34 + p.M44;
+        return MathF.Abs(p.M22) * view.PixelRect.Height * 0.5f / MathF.Max(MathF.Abs(w), 1e-4f);
+    }
+
+    // ----- quads: sprites, lines, particles -----
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is not { } sprite)
+            return;
+        var texture = _textures.Get(sprite.Texture, _frameNumber);
+        BeginQuads(texture, renderer.Blend, renderer.IsTransparent);
+        var m = renderer.transform.LocalToWorldMatrix;
+        var x0 = -sprite.Pivot.X * sprite.Size.X;
+        var y0 = -sprite.Pivot.Y * sprite.Size.Y;
+        var x1 = x0 + sprite.Size.X;
+        var y1 = y0 + sprite.Size.Y;
+        float u0 = sprite.PixelRect.X / sprite.Texture.Width, u1 = sprite.PixelRect.XMax / sprite.Texture.Width;
+        float vTop = sprite.PixelRect.Y / sprite.Texture.Height, vBottom = sprite.PixelRect.YMax / sprite.Texture.Height;
+        if (renderer.FlipX)
+            (u0, u1) = (u1, u0);
+        if (renderer.FlipY)
+            (vTop, vBottom) = (vBottom, vTop);
+        var color = GlSpace.ToRaylib(renderer.Color);
+        Quad(Vector3.Transform(new Vector3(x0, y0, 0), m), Vector3.Transform(new Vector3(x0, y1, 0), m),
+            Vector3.Transform(new Vector3(x1, y1, 0), m), Vector3.Transform(new Vector3(x1, y0, 0), m),
+            new Vector2(u0, vBottom), new Vector2(u0, vTop), new Vector2(u1, vTop), new Vector2(u1, vBottom), color);
+    }
+
+    private void DrawLine(LineRenderer renderer, Camera camera)
+    {
+        var points = renderer.Positions;
+        if (points.Length < 2)
+            return;
+        BeginQuads(TextureCache.White, BlendMode.AlphaBlend, renderer.IsTransparent);
+        var toWorld = renderer.UseWorldSpace ? Matrix4x4.Identity : renderer.transform.LocalToWorldMatrix;
+        var forward = camera.transform.Forward;
+        var halfWidth = renderer.Width * 0.5f;
+        var color = GlSpace.ToRaylib(renderer.Color);
+        var count = renderer.Loop ? points.Length + 1 : points.Length;
+        Vector3 At(int i) => Vector3.Transform(points[i % points.Length], toWorld);
+        Vector3 Side(int i)
+        {
+            var before = i > 0 || renderer.Loop ? At((i - 1 + points.Length) % points.Length) : At(i);
+            var after = i < count - 1 || renderer.Loop ? At(i + 1) : At(i);
+            var tangent = after - before;
+            var side = Vector3.Cross(tangent, forward);
+            return side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) * halfWidth : Vector3.Zero;
+        }
+        var previous = At(0);
+        var previousSide = Side(0);
+        for (var i = 1; i < count; i++)
+        {
+            var point = At(i);
+            var side = Side(i);
+            Quad(previous - previousSide, previous + previousSide, point + side, point - side,
+                Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, color);
+            previous = point;
+            previousSide = side;
+        }
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera camera)
+    {
+        var particles = system.Particles;
+        if (particles.IsEmpty)
+            return;
+        BeginQuads(_textures.Get(system.Texture, _frameNumber), system.Blend, transparent: true);
+        var right = camera.transform.Right;
+        var up = camera.transform.Up;
+        var tint = system.Color;
+        foreach (ref readonly var p in particles)
+        {
+            var r = right * (p.Size * 0.5f);
+            var u = up * (p.Size * 0.5f);
+            Quad(p.Position - r - u, p.Position - r + u, p.Position + r + u, p.Position + r - u,
+                new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, GlSpace.ToRaylib(p.Color * tint));
+        }
+    }
+
+    private uint _quadTexture;
+
+    private void BeginQuads(Texture2D texture, BlendMode blend, bool transparent)
+    {
+        var state = transparent || blend != BlendMode.Opaque ? DrawState.Transparent : DrawState.Opaque;
+        var raylibBlend = ToRaylib(blend == BlendMode.Opaque && transparent ? BlendMode.AlphaBlend : blend);
+        if (_quadsPending && (state != _state || raylibBlend != _blend || texture.Id != _quadTexture))
+            FlushQuads();
+        SetState(state, raylibBlend);
+        Rlgl.DisableBackfaceCulling();
+        if (!_quadsPending)
+        {
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            _quadTexture = texture.Id;
+            _quadsPending = true;
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RlColor color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(ua.X, ua.Y);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(ub.X, ub.Y);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(uc.X, uc.Y);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(ud.X, ud.Y);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private void FlushQuads()
+    {
+        if (!_quadsPending)
+            return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        _quadsPending = false;
+    }
+
+    // ----- state -----
+
+    private RlBlend _blend = RlBlend.Alpha;
+
+    private void SetState(DrawState state, RlBlend blend)
+    {
+        if (state != _state)
+        {
+            switch (state)
+            {
+                case DrawState.Opaque:
+                    Rlgl.EnableDepthTest();
+                    Rlgl.EnableDepthMask();
+                    Rlgl.DisableColorBlend();
+                    break;
+                case DrawState.Transparent:
+                    Rlgl.EnableDepthTest();
+                    Rlgl.DisableDepthMask();
+                    Rlgl.EnableColorBlend();
+                    break;
+                default:
+                    Rlgl.DisableDepthTest();
+                    Rlgl.EnableDepthMask();
+                    Rlgl.EnableColorBlend();
+                    break;
+            }
+            _state = state;
+        }
+        if (blend != _blend)
+        {
+            Rlgl.SetBlendMode(blend);
+            _blend = blend;
+        }
+    }
+
+    private static RlBlend ToRaylib(BlendMode blend) => blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha;
+
+    private static Vector3 ToVector3(Color c) => new(c.R, c.G, c.B);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        _glyphs.Dispose();
+        _fonts.Dispose();
+        _batches.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        UnloadMaterialShell(_litMaterial);
+        UnloadMaterialShell(_unlitMaterial);
+        _shaders.Dispose();
+    }
+
+    // The materials borrow the shared shaders and textures; only their map arrays are theirs.
+    private static unsafe void UnloadMaterialShell(RlMaterial material) => MemFree(material.Maps);
+}

@@ -1,0 +1,113 @@
+namespace Tolvane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Static opaque meshes merged into one world-space mesh per look (layer, texture, lit, sides,
+/// sorting order), with material and renderer colours baked into the vertex colours, so a scene of
+/// hundreds of static meshes costs a handful of draws. A batch is merged again only when its
+/// members or any member's render version change.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    private const int KeepUnusedFrames = 300;
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<Batch> _touched = [];
+    private readonly List<BatchKey> _stale = [];
+    private readonly GpuMesh.Builder _builder = new();
+
+    public readonly record struct BatchKey(int Layer, Texture? Texture, bool Lit, bool DoubleSided, int SortingOrder);
+
+    public sealed class Batch(BatchKey key)
+    {
+        public BatchKey Key { get; } = key;
+        public GpuMesh? Gpu { get; set; }
+        internal readonly List<(MeshRenderer Renderer, long Version)> Members = [];
+        internal readonly List<(MeshRenderer Renderer, long Version)> Seen = [];
+        internal long ValidFrame = -1;
+        internal long LastUsed;
+        internal long DrawnInPass = -1;
+    }
+
+    /// <summary>Whether a renderer goes into a batch rather than being drawn on its own.</summary>
+    public static bool Batches(MeshRenderer renderer) =>
+        renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
+
+    public static BatchKey KeyOf(MeshRenderer r) =>
+        new(r.Layer, r.Material!.Texture, r.Material.Lit, r.Material.DoubleSided, r.SortingOrder);
+
+    /// <summary>
+    /// Brings the batches of one camera's view up to date (once per frame: every camera that sees a
+    /// layer sees all of its renderers, in the same order).
+    /// </summary>
+    public void Update(CameraView view, long frame)
+    {
+        for (var i = 0; i < view.Count; i++)
+        {
+            if (view[i] is not MeshRenderer renderer || !Batches(renderer))
+                continue;
+            var batch = Find(renderer);
+            if (batch.ValidFrame == frame)
+                continue;
+            if (batch.Seen.Count == 0)
+                _touched.Add(batch);
+            batch.Seen.Add((renderer, renderer.RenderVersion));
+        }
+        foreach (var batch in _touched)
+        {
+            if (!batch.Seen.SequenceEqual(batch.Members))
+                Merge(batch);
+            batch.Seen.Clear();
+            batch.ValidFrame = frame;
+            batch.LastUsed = frame;
+        }
+        _touched.Clear();
+    }
+
+    public Batch Find(MeshRenderer renderer)
+    {
+        var key = KeyOf(renderer);
+        if (!_batches.TryGetValue(key, out var batch))
+            _batches[key] = batch = new Batch(key);
+        return batch;
+    }
+
+    private void Merge(Batch batch)
+    {
+        batch.Members.Clear();
+        batch.Members.AddRange(batch.Seen);
+        batch.Gpu?.Dispose();
+        _builder.Clear();
+        foreach (var (renderer, _) in batch.Members)
+        {
+            var tint = renderer.Material!.Color * renderer.Color;
+            try
+            {
+                MeshCache.Append(_builder, renderer.Mesh!, renderer.transform.LocalToWorldMatrix, tint);
+            }
+            catch (InvalidDataException e)
+            {
+                Debug.LogError($"{renderer.gameObject.Name}: {e.Message}; not drawn");
+            }
+        }
+        batch.Gpu = GpuMesh.Upload(_builder);
+    }
+
+    public void Evict(long frame)
+    {
+        foreach (var (key, batch) in _batches)
+            if (frame - batch.LastUsed > KeepUnusedFrames)
+                _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _batches[key].Gpu?.Dispose();
+            _batches.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values)
+            batch.Gpu?.Dispose();
+        _batches.Clear();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane.Game.Scenes.EngineDemo;
+
+/// <summary>Turns its object at a steady rate.</summary>
+public sealed class Spinner : Behaviour
+{
+    public Vector3 DegreesPerSecond { get; set; }
+
+    protected override void Update() => transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+}
+
+/// <summary>Plays the hop clip and counts the landings its event reports.</summary>
+public sealed class Bouncer : Behaviour
+{
+    public int Bounces { get; private set; }
+
+    protected override void Start() => GetComponent<Animation>()!.Play("Hop");
+
+    /// <summary>Called by the clip's event at each landing.</summary>
+    public void Bounce() => Bounces++;
+}
+
+/// <summary>A sprite button: a click on it gives the target the next colour and counts the click.</summary>
+public sealed class ColourButton : Behaviour
+{
+    public Camera Camera { get; set; } = null!;
+    public MeshRenderer Target { get; set; } = null!;
+    public TextMesh Caption { get; set; } = null!;
+    public TextMesh Counter { get; set; } = null!;
+    public Color[] Colours { get; set; } = [];
+
+    public int Clicks { get; private set; }
+
+    protected override void Update()
+    {
+        if (!Input.PointerWentDown || !Hit(Input.PointerPosition))
+            return;
+        Clicks++;
+        Target.Material!.Color = Colours[Clicks % Colours.Length];
+        Counter.Text = $"clicks: {Clicks}";
+    }
+
+    private bool Hit(Vector2 screenPoint)
+    {
+        var sprite = GetComponent<SpriteRenderer>()!.Sprite!;
+        var world = Camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
+        var local = world - transform.Position;
+        return MathF.Abs(local.X) <= sprite.Size.X / 2 && MathF.Abs(local.Y) <= sprite.Size.Y / 2;
+    }
+}
+
+/// <summary>Shifts its camera's image by a fraction of the viewport, keeping its own projection otherwise.</summary>
+public sealed class ShiftedProjection : Behaviour
+{
+    public Vector2 Shift { get; set; }
+
+    protected override void LateUpdate()
+    {
+        var camera = GetComponent<Camera>()!;
+        var shift = Matrix4x4.Identity;
+        shift.M41 = Shift.X * 2;
+        shift.M42 = Shift.Y * 2;
+        camera.ProjectionMatrix = camera.CalculateProjection() * shift;
+    }
+}
