@@ -22,8 +22,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly StaticBatches _batches = new();
     private readonly FontAtlases _fonts = new();
     private readonly TextGlyphs _glyphs;
-    private RlMaterial _litMaterial;
-    private RlMaterial _unlitMaterial;
+    private readonly RlMaterial[] _materials; // by Lit * 2 + Textured
     private RenderFrame _frame = null!;
     private long _frameNumber;
     private long _pass;
@@ -41,10 +40,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend()
     {
         _glyphs = new TextGlyphs(_fonts);
-        _litMaterial = LoadMaterialDefault();
-        _litMaterial.Shader = _shaders.Lit;
-        _unlitMaterial = LoadMaterialDefault();
-        _unlitMaterial.Shader = _shaders.Unlit;
+        _materials = [.. new[] { _shaders.Unlit, _shaders.UnlitTextured, _shaders.Lit, _shaders.LitTextured }.Select(shader =>
+        {
+            var material = LoadMaterialDefault();
+            material.Shader = shader;
+            return material;
+        })];
     }
 
     /// <summary>Draw calls issued in the last frame (merged batches count once).</summary>
@@ -170,7 +171,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (batch.DrawnInPass == _pass || batch.Gpu is null)
                 return;
             batch.DrawnInPass = _pass;
-            DrawGpu(batch.Gpu, Matrix4x4.Identity, Color.White, null, material.Lit, material.DoubleSided, BlendMode.Opaque);
+            DrawGpu(batch.Gpu, Matrix4x4.Identity, Color.White, batch.Key.Texture, material.Lit, material.DoubleSided, BlendMode.Opaque);
             return;
         }
         var gpu = _meshes.Get(mesh, _frameNumber);
@@ -178,7 +179,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             material.Lit, material.DoubleSided, renderer.IsTransparent && material.Blend == BlendMode.Opaque ? BlendMode.AlphaBlend : material.Blend);
     }
 
-    private unsafe void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, Texture? texture, bool lit, bool doubleSided, BlendMode blend)
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, Texture? texture, bool lit, bool doubleSided, BlendMode blend)
     {
         FlushQuads();
         SetState(blend == BlendMode.Opaque ? DrawState.Opaque : DrawState.Transparent, ToRaylib(blend));
@@ -186,9 +187,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableBackfaceCulling();
         else
             Rlgl.EnableBackfaceCulling();
-        var material = lit ? _litMaterial : _unlitMaterial;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frameNumber);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.ToRaylib(color);
+        DrawParts(gpu, Material(lit, _textures.Get(texture, _frameNumber), GlSpace.ToRaylib(color)), model);
+    }
+
+    private unsafe RlMaterial Material(bool lit, Texture2D texture, RlColor color)
+    {
+        var textured = texture.Id != TextureCache.White.Id;
+        var material = _materials[(lit ? 2 : 0) + (textured ? 1 : 0)];
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        return material;
+    }
+
+    private void DrawParts(GpuMesh gpu, RlMaterial material, Matrix4x4 model)
+    {
         var transform = GlSpace.ToRaylib(model);
         foreach (var part in gpu.Parts)
         {
@@ -199,7 +211,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // ----- text -----
 
-    private unsafe void DrawText(TextMesh text, CameraView view, float depth)
+    private void DrawText(TextMesh text, CameraView view, float depth)
     {
         if (text.Text.Length == 0)
             return;
@@ -211,14 +223,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         FlushQuads();
         SetState(DrawState.Transparent, RlBlend.Alpha);
         Rlgl.DisableBackfaceCulling();
-        _unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = glyphs.Atlas;
-        _unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        var transform = GlSpace.ToRaylib(text.transform.LocalToWorldMatrix);
-        foreach (var part in glyphs.Gpu.Parts)
-        {
-            DrawMesh(part, _unlitMaterial, transform);
-            DrawCalls++;
-        }
+        DrawParts(glyphs.Gpu, Material(lit: false, glyphs.Atlas, RlColor.White), text.transform.LocalToWorldMatrix);
     }
 
     /// <summary>Screen pixels per world unit at a depth in front of the camera.</summary>
@@ -396,8 +401,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        UnloadMaterialShell(_litMaterial);
-        UnloadMaterialShell(_unlitMaterial);
+        foreach (var material in _materials)
+            UnloadMaterialShell(material);
         _shaders.Dispose();
     }
 

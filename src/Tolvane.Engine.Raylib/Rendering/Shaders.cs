@@ -5,12 +5,15 @@ using static Raylib_cs.Raylib;
 namespace Tolvane.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The two mesh shaders: lit (one directional light plus ambient, in world space) and unlit
-/// (texture × colour × vertex colour). Both take Raylib's standard attribute and uniform names,
-/// so DrawMesh feeds them.
+/// The mesh shaders: lit (one directional light plus ambient, in world space) and unlit
+/// (texture × colour × vertex colour), each with and without a texture. They take Raylib's
+/// standard attribute and uniform names, so DrawMesh feeds them.
 /// </summary>
 internal sealed class Shaders : IDisposable
 {
+    // Lighting is worked out per vertex: a directional light without highlights looks the same
+    // on the game's flat-faced and finely divided meshes, and a software renderer then shades
+    // each pixel with one multiply.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,34 +22,20 @@ internal sealed class Shaders : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string LitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -56,60 +45,86 @@ internal sealed class Shaders : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string UnlitFragment = """
-        #version 330
+    private const string Fragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
+    private const string Textured = "#version 330\n#define TEXTURED\n";
+    private const string Plain = "#version 330\n";
 
     public Shaders()
     {
-        Lit = LoadShaderFromMemory(LitVertex, LitFragment);
-        Unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
-        if (!IsShaderValid(Lit) || !IsShaderValid(Unlit))
-            throw new InvalidOperationException("the mesh shaders did not compile (OpenGL 3.3 is needed)");
-        _lightDirection = GetShaderLocation(Lit, "lightDirection");
-        _lightColor = GetShaderLocation(Lit, "lightColor");
-        _ambientColor = GetShaderLocation(Lit, "ambientColor");
+        LitTextured = Load(LitVertex, Textured + Fragment);
+        Lit = Load(LitVertex, Plain + Fragment);
+        UnlitTextured = Load(UnlitVertex, Textured + Fragment);
+        Unlit = Load(UnlitVertex, Plain + Fragment);
+        _light = [Light.Of(LitTextured), Light.Of(Lit)];
     }
 
+    // Sampling costs a software renderer dearly, so untextured surfaces skip it.
     public Shader Lit { get; }
 
+    public Shader LitTextured { get; }
+
     public Shader Unlit { get; }
+
+    public Shader UnlitTextured { get; }
+
+    private static Shader Load(string vertex, string fragment)
+    {
+        var shader = LoadShaderFromMemory(vertex, fragment);
+        if (!IsShaderValid(shader))
+            throw new InvalidOperationException("the mesh shaders did not compile (OpenGL 3.3 is needed)");
+        return shader;
+    }
+
+    private readonly record struct Light(Shader Shader, int Direction, int Color, int Ambient)
+    {
+        public static Light Of(Shader shader) => new(shader, GetShaderLocation(shader, "lightDirection"),
+            GetShaderLocation(shader, "lightColor"), GetShaderLocation(shader, "ambientColor"));
+    }
+
+    private readonly Light[] _light;
 
     /// <summary>Sets the light for this frame: the world direction it travels, its colour and the ambient colour.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
         var d = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        SetShaderValue(Lit, _lightDirection, d, ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, _lightColor, color, ShaderUniformDataType.Vec3);
-        SetShaderValue(Lit, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+        foreach (var light in _light)
+        {
+            SetShaderValue(light.Shader, light.Direction, d, ShaderUniformDataType.Vec3);
+            SetShaderValue(light.Shader, light.Color, color, ShaderUniformDataType.Vec3);
+            SetShaderValue(light.Shader, light.Ambient, ambient, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void Dispose()
     {
         UnloadShader(Lit);
+        UnloadShader(LitTextured);
         UnloadShader(Unlit);
+        UnloadShader(UnlitTextured);
     }
 }

@@ -76,7 +76,9 @@ internal sealed class StaticBatches : IDisposable
         batch.Members.AddRange(batch.Seen);
         batch.Gpu?.Dispose();
         _builder.Clear();
-        foreach (var (renderer, _) in batch.Members)
+        // Small things first, floors and walls last: what they hide then fails the depth test
+        // before it is shaded.
+        foreach (var renderer in batch.Members.Select(m => m.Renderer).OrderBy(Extent))
         {
             var tint = renderer.Material!.Color * renderer.Color;
             try
@@ -89,6 +91,12 @@ internal sealed class StaticBatches : IDisposable
             }
         }
         batch.Gpu = GpuMesh.Upload(_builder);
+    }
+
+    private static float Extent(MeshRenderer renderer)
+    {
+        var size = renderer.WorldBounds.Size;
+        return size.X * size.Y + size.Y * size.Z + size.Z * size.X;
     }
 
     public void Evict(long frame)
