@@ -51,6 +51,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Draw calls issued in the last frame (merged batches count once).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>How many times static geometry has been merged since start.</summary>
+    public long BatchMerges => _batches.Merges;
+
     public void BeginFrame(RenderFrame frame)
     {
         _frame = frame;

@@ -28,6 +28,9 @@ internal sealed class StaticBatches : IDisposable
     }
 
     /// <summary>Whether a renderer goes into a batch rather than being drawn on its own.</summary>
+    /// <summary>How many times any batch has been merged since start.</summary>
+    public long Merges { get; private set; }
+
     public static bool Batches(MeshRenderer renderer) =>
         renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
 
@@ -72,6 +75,7 @@ internal sealed class StaticBatches : IDisposable
 
     private void Merge(Batch batch)
     {
+        Merges++;
         batch.Members.Clear();
         batch.Members.AddRange(batch.Seen);
         batch.Gpu?.Dispose();

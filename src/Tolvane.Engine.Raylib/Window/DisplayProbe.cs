@@ -14,13 +14,12 @@ internal static partial class DisplayProbe
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 })
             return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name))
-            return "no display (DISPLAY is not set)";
         try
         {
-            var display = XOpenDisplay(name);
+            // No name: Xlib reads DISPLAY from the process environment, exactly as the window library will.
+            var display = XOpenDisplay(null);
             if (display == IntPtr.Zero)
-                return $"cannot open the X display '{name}'";
+                return string.IsNullOrEmpty(name) ? "no display (DISPLAY is not set)" : $"cannot open the X display '{name}'";
             XCloseDisplay(display);
             return null;
         }
@@ -31,7 +30,7 @@ internal static partial class DisplayProbe
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
+    private static partial IntPtr XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -42,6 +42,9 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
 
     public bool IsOpen => _renderer is not null;
 
+    /// <summary>Window frames run so far.</summary>
+    public int FrameCount => _frameNumber;
+
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent; returns the exit code.</summary>
     public int Run()
     {

@@ -66,13 +66,13 @@ public sealed class RenderedImage
             $"pixel ({x}, {y}) of {Path} is {Describe(actual)}, expected {Describe(expected)} ±{tolerance}");
     }
 
-    /// <summary>How many pixels in a rectangle are within <paramref name="tolerance"/> of a colour.</summary>
-    public int Count(Color color, int tolerance, int x0 = 0, int y0 = 0, int? x1 = null, int? y1 = null)
+    /// <summary>How many pixels of the rectangle [x0, x1) x [y0, y1) (from the top left) pass <paramref name="test"/>.</summary>
+    public int Count(Func<Color, bool> test, int x0, int y0, int x1, int y1)
     {
         var n = 0;
-        for (var y = y0; y < (y1 ?? Height); y++)
-            for (var x = x0; x < (x1 ?? Width); x++)
-                if (Distance(this[x, y], color) <= tolerance)
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (test(this[x, y]))
                     n++;
         return n;
     }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Render.Tests.Harness;
+using Rl = Raylib_cs;
+
+namespace Tolvane.Render.Tests;
+
+/// <summary>The renderer's contract, checked on the pixels of a small window hosted in the test process.</summary>
+[Collection(nameof(InProcessWindow))]
+public class RendererTests(DisplayFixture fixture)
+{
+    private static readonly Color Backdrop = new(1, 0, 0);
+
+    private static Camera MainCamera(int mask = 1)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.Position = new Vector3(0, 0, -5);
+        camera.BackgroundColor = Backdrop;
+        camera.CullingMask = mask;
+        camera.Orthographic = true;
+        camera.OrthographicSize = 1;
+        return camera;
+    }
+
+    private static MeshRenderer Quad(string name, Vector3 position, Color colour, float size = 1, int layer = 0, BlendMode blend = BlendMode.Opaque)
+    {
+        var item = new GameObject(name) { Layer = layer };
+        item.transform.Position = position;
+        var renderer = item.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.Quad(size, size);
+        renderer.Material = new Material(name) { Color = colour, Lit = false, Blend = blend };
+        return renderer;
+    }
+
+    private static Rl.Color Bytes(Color c) => new((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255), 255);
+
+    [RenderTheory]
+    [InlineData(0f, true)]    // faces the camera (-z): drawn
+    [InlineData(180f, false)] // turned away: its back face is culled
+    public void Front_faces_are_drawn_and_back_faces_culled(float yaw, bool visible)
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            Quad("Quad", Vector3.Zero, Color.Green).transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        });
+        var image = run.Frames(3);
+        image.AssertColor(160, 120, Bytes(visible ? Color.Green : Backdrop), tolerance: 2);
+    }
+
+    [RenderFact]
+    public void Cameras_draw_in_depth_order_with_their_viewport_clear_flags_and_culling_mask()
+    {
+        const int overlayLayer = 8;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera().transform.Position = new Vector3(0, 0, -5);
+            Quad("World", Vector3.Zero, Color.Green, size: 0.5f);
+            var overlay = new GameObject("Overlay").AddComponent<Camera>();
+            overlay.transform.Position = new Vector3(0, 0, -5);
+            overlay.Orthographic = true;
+            overlay.OrthographicSize = 1;
+            overlay.Depth = 1;
+            overlay.ClearFlags = CameraClearFlags.Depth;
+            overlay.CullingMask = 1 << overlayLayer;
+            overlay.Rect = new Rect(0.5f, 0, 0.5f, 1); // the right half
+            Quad("Overlay Quad", Vector3.Zero, Color.Blue, size: 0.5f, layer: overlayLayer);
+        });
+        var image = run.Frames(3);
+        image.AssertColor(160, 120, Bytes(Color.Green), tolerance: 2);       // world quad, centre of the window
+        image.AssertColor(20, 120, Bytes(Backdrop), tolerance: 2);           // main camera's clear
+        image.AssertColor(240, 120, Bytes(Color.Blue), tolerance: 2);        // overlay quad, centre of the right half
+        image.AssertColor(300, 20, Bytes(Backdrop), tolerance: 2);           // overlay kept the colour below it
+    }
+
+    [RenderFact]
+    public void Transparent_surfaces_blend_over_opaque_ones_drawn_behind_them()
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            Quad("Glass", new Vector3(0, 0, -1), new Color(0, 0, 1, 0.5f), blend: BlendMode.AlphaBlend); // nearer, registered first
+            Quad("Wall", Vector3.Zero, Color.White);
+        });
+        var image = run.Frames(3);
+        image.AssertColor(160, 120, new Rl.Color(128, 128, 255, 255), tolerance: 3);
+    }
+
+    [RenderFact]
+    public void A_projection_override_is_used_as_given()
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            var camera = MainCamera();
+            var shift = Matrix4x4.Identity;
+            shift.M41 = 0.5f; // a quarter of the viewport to the right
+            camera.ProjectionMatrix = camera.CalculateProjection() * shift;
+            Quad("Quad", Vector3.Zero, Color.Green, size: 0.4f);
+        });
+        var image = run.Frames(3);
+        image.AssertColor(240, 120, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(160, 120, Bytes(Backdrop), tolerance: 2);
+    }
+
+    [RenderFact]
+    public void Static_meshes_merge_into_one_draw_and_merge_again_only_when_one_moves()
+    {
+        var crowd = new List<GameObject>();
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            var camera = MainCamera();
+            camera.OrthographicSize = 12;
+            var mesh = MeshBuilder.Box(new Vector3(0.5f));
+            var material = new Material("Crowd") { Color = Color.Green, Lit = false };
+            for (var i = 0; i < 300; i++)
+            {
+                var item = new GameObject($"Crowd {i}") { IsStatic = true };
+                item.transform.Position = new Vector3(i % 20 - 10, i / 20 - 8, 0);
+                var renderer = item.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = material;
+                crowd.Add(item);
+            }
+        });
+        run.Frames(3);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+        var merges = run.Renderer.BatchMerges;
+        run.Frames(5);
+        Assert.Equal(merges, run.Renderer.BatchMerges);
+
+        crowd[0].transform.Position = new Vector3(0, 9, 0);
+        var image = run.Frames(1);
+        Assert.Equal(merges + 1, run.Renderer.BatchMerges);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+        // The moved box shows at its new place: 9 of 12 units above the centre.
+        image.AssertColor(160, 120 - 9 * 120 / 12, Bytes(Color.Green), tolerance: 2);
+    }
+}
