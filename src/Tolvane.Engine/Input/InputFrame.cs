@@ -14,6 +14,10 @@ public sealed class InputFrame
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Held at the end of the frame, or pressed at any time during it: a press and release that
+    /// both fall inside one frame reports held for that frame, so the tap is not lost.
+    /// </summary>
     public bool PointerHeld { get; set; }
 
     /// <summary>Pixels from the bottom-left corner of the window.</summary>
