@@ -166,12 +166,18 @@ public class RenderModelTests
             () => renderer.Material!.Texture = Texture.Solid(1, 1, Color.White),
             () => renderer.Material!.Texture!.Apply(),         // texture pixels edited
         };
+        var seen = new HashSet<long> { renderer.RenderVersion };
         foreach (var change in changes)
         {
-            long before = renderer.RenderVersion;
             change();
-            Assert.NotEqual(before, renderer.RenderVersion);
+            Assert.True(seen.Add(renderer.RenderVersion), "a change gave back an earlier version");
         }
+
+        // Moving changes where, not what: the data version stays.
+        long data = renderer.DataVersion;
+        renderer.transform.Translate(Vector3.UnitX);
+        Assert.Equal(data, renderer.DataVersion);
+        Assert.Equal(renderer.RenderVersion - renderer.transform.Version, renderer.DataVersion);
     }
 
     [Fact]

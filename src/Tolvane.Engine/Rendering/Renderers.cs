@@ -18,10 +18,16 @@ public abstract class Renderer : Behaviour, IColored
     protected void ContentChanged() => ContentVersion = Versions.Next();
 
     /// <summary>
-    /// Changes whenever the drawn data, the mesh, the material, a texture or the world pose changes:
-    /// the largest version among them (all versions come from one rising counter).
+    /// Changes whenever what is drawn changes, apart from where: own data, mesh, material, textures.
+    /// It is the largest of their versions, which all come from one rising counter, so it only grows.
     /// </summary>
-    public virtual long RenderVersion => Math.Max(ContentVersion, transform.Version);
+    public virtual long DataVersion => ContentVersion;
+
+    /// <summary>
+    /// Changes whenever what is drawn or where changes: <see cref="DataVersion"/> plus the
+    /// transform's version. Both only grow, so the sum never comes back to a value it had.
+    /// </summary>
+    public long RenderVersion => DataVersion + transform.Version;
 
     /// <summary>Tint multiplied with the material's colour; animations set it.</summary>
     public Color Color { get => _color; set { if (_color != value) { _color = value; ContentChanged(); } } }
@@ -71,8 +77,8 @@ public sealed class MeshRenderer : Renderer
 
     public Material? Material { get => _material; set { _material = value; ContentChanged(); } }
 
-    public override long RenderVersion =>
-        Math.Max(base.RenderVersion, Math.Max(_mesh?.Version ?? 0, Math.Max(_material?.Version ?? 0, _material?.Texture?.Version ?? 0)));
+    public override long DataVersion =>
+        Math.Max(ContentVersion, Math.Max(_mesh?.Version ?? 0, Math.Max(_material?.Version ?? 0, _material?.Texture?.Version ?? 0)));
 
     public override bool IsTransparent => (_material?.IsTransparent ?? false) || Color.A < 1f;
 
@@ -94,7 +100,7 @@ public sealed class SpriteRenderer : Renderer
 
     public BlendMode Blend { get => _blend; set { _blend = value; ContentChanged(); } }
 
-    public override long RenderVersion => Math.Max(base.RenderVersion, _sprite?.Texture.Version ?? 0);
+    public override long DataVersion => Math.Max(ContentVersion, _sprite?.Texture.Version ?? 0);
 
     public override bool IsTransparent => _blend != BlendMode.Opaque || Color.A < 1f;
 
