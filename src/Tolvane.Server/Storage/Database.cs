@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -28,15 +29,16 @@ public abstract class Database : IAsyncDisposable
     public abstract ValueTask DisposeAsync();
 }
 
-/// <summary>SQLite in write-ahead-log mode: readers use pooled connections side by side; writers take
-/// turns on one connection behind an in-process gate, so they queue instead of spinning on the file
-/// lock, and its statements stay prepared.</summary>
+/// <summary>SQLite in write-ahead-log mode: readers work side by side on pooled connections; writers
+/// take turns on one connection behind an in-process gate, so they queue instead of spinning on the
+/// file lock. Every connection keeps its statements prepared.</summary>
 public sealed class SqliteDatabase : Database
 {
+    private const int MaxIdleReaders = 32;
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
-    private SqliteConnection? _writer;
-    private Dictionary<string, DbCommand> _writerCommands = [];
+    private readonly ConcurrentBag<PreparedConnection> _readers = [];
+    private PreparedConnection? _writer;
 
     public SqliteDatabase(string file)
     {
@@ -62,8 +64,23 @@ public sealed class SqliteDatabase : Database
 
     public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
     {
-        await using var connection = Open();
-        return await work(new DbSession(connection, null, ct));
+        var reader = _readers.TryTake(out var idle) ? idle : new PreparedConnection(Open());
+        try
+        {
+            var result = await work(reader.Session(null, ct));
+            Return(reader);
+            return result;
+        }
+        catch (SqliteException)
+        {
+            reader.Dispose();
+            throw;
+        }
+        catch
+        {
+            Return(reader);
+            throw;
+        }
     }
 
     public override async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
@@ -71,17 +88,18 @@ public sealed class SqliteDatabase : Database
         await _writeGate.WaitAsync(ct);
         try
         {
-            _writer ??= Open();
+            _writer ??= new PreparedConnection(Open());
             // Microsoft.Data.Sqlite begins IMMEDIATE unless asked for a deferred transaction.
-            using var transaction = _writer.BeginTransaction();
-            var result = await work(new DbSession(_writer, transaction, ct, _writerCommands));
+            using var transaction = _writer.Connection.BeginTransaction();
+            var result = await work(_writer.Session(transaction, ct));
             transaction.Commit();
             return result;
         }
         catch (SqliteException e) when (!IsUniqueViolation(e))
         {
             // Start the next write on a fresh connection.
-            ResetWriter();
+            _writer?.Dispose();
+            _writer = null;
             throw;
         }
         finally
@@ -92,9 +110,16 @@ public sealed class SqliteDatabase : Database
 
     public override ValueTask DisposeAsync()
     {
-        ResetWriter();
+        _writer?.Dispose();
+        while (_readers.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
+    }
+
+    private void Return(PreparedConnection reader)
+    {
+        if (_readers.Count < MaxIdleReaders) _readers.Add(reader);
+        else reader.Dispose();
     }
 
     private SqliteConnection Open()
@@ -108,12 +133,20 @@ public sealed class SqliteDatabase : Database
         return connection;
     }
 
-    private void ResetWriter()
+    /// <summary>A connection with its prepared commands, used by one caller at a time.</summary>
+    private sealed class PreparedConnection(SqliteConnection connection) : IDisposable
     {
-        foreach (var command in _writerCommands.Values) command.Dispose();
-        _writerCommands = [];
-        _writer?.Dispose();
-        _writer = null;
+        private readonly Dictionary<string, DbCommand> _commands = [];
+
+        public SqliteConnection Connection { get; } = connection;
+
+        public DbSession Session(DbTransaction? transaction, CancellationToken ct) => new(Connection, transaction, ct, _commands);
+
+        public void Dispose()
+        {
+            foreach (var command in _commands.Values) command.Dispose();
+            Connection.Dispose();
+        }
     }
 }
 
