@@ -27,6 +27,9 @@ public sealed class PushNotifications : Behaviour
     public const string DeviceIdKey = "PushDeviceId";
 
     private readonly List<PushNotification> _tray = [];
+
+    // Raised already; a notification whose acknowledgement was lost comes back and is not raised twice.
+    private readonly HashSet<long> _delivered = [];
     private float _sincePoll;
     private bool _fetching;
     private bool _registered;
@@ -75,16 +78,26 @@ public sealed class PushNotifications : Behaviour
 
     private IEnumerator Fetch(string token)
     {
-        ServiceReply<PushNotificationsResponse>? reply = null;
-        yield return NetworkEngine.Instance.GetPushNotifications(token, r => reply = ServiceReply.Read<PushNotificationsResponse>(r));
-        _fetching = false;
-        if (reply is not { Succeeded: true } || reply.Record!.response!.notifications is not { Count: > 0 } queued)
-            yield break;
-
-        var received = queued.Select(ToNotification).ToList();
-        _tray.AddRange(received);
-        NotificationsReceived?.Invoke(received);
-        yield return NetworkEngine.Instance.AckPushNotifications(token, queued.Select(n => n.id), _ => { });
+        try
+        {
+            ServiceReply<PushNotificationsResponse>? reply = null;
+            yield return NetworkEngine.Instance.GetPushNotifications(token, r => reply = ServiceReply.Read<PushNotificationsResponse>(r));
+            if (reply is not { Succeeded: true } || reply.Record!.response!.notifications is not { Count: > 0 } queued)
+                yield break;
+            var received = queued.Where(n => _delivered.Add(n.id)).Select(ToNotification).ToList();
+            if (received.Count > 0)
+            {
+                _tray.AddRange(received);
+                NotificationsReceived?.Invoke(received);
+            }
+            // The next fetch waits for this acknowledgement, so it cannot see these again.
+            yield return NetworkEngine.Instance.AckPushNotifications(token, queued.Select(n => n.id), _ => { });
+        }
+        finally
+        {
+            // Also when a listener throws: polling must go on.
+            _fetching = false;
+        }
     }
 
     private static PushNotification ToNotification(QueuedPushNotification queued)

@@ -122,20 +122,13 @@ public static class UserSessionUtils
 
     internal static void StoreProfile() => Preferences.SetString(ProfileKey, Session.PlayerProfile.AsString());
 
+    /// <summary>A damaged stored profile must not keep the game from starting: the defaults stand in.</summary>
     private static PlayerProfile? TryLoad(string stored)
     {
         var profile = new PlayerProfile();
-        try
-        {
-            profile.FromString(stored);
-            return profile;
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
-        {
-            // A damaged stored profile must not keep the game from starting: start from the defaults.
-            Debug.LogWarning($"UserSession: the stored profile could not be read ({e.Message}); using the defaults");
-            return null;
-        }
+        return profile.FromString(stored, reason => Debug.LogWarning($"UserSession: the stored profile could not be read ({reason}); using the defaults"))
+            ? profile
+            : null;
     }
 
     private static PlayerProfile DefaultProfile()

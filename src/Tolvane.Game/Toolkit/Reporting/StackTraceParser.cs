@@ -4,8 +4,11 @@ namespace Tolvane.Game.Toolkit.Reporting;
 
 /// <summary>
 /// Turns stack texts into report lines. Two forms: the log's ("Class:Method (args) (at File:Line)")
-/// and an exception's ("at Class.Method (args) [0x…] in File:Line"). A text that cannot be parsed
-/// keeps the lines read so far and logs why.
+/// and an exception's ("at Class.Method (args) [0x…] in File:Line"). Both also read the runtime's
+/// own frames ("at Class.Method(args) in File:line N"), which is what this engine's log and
+/// exceptions carry; without that every frame of one method would look alike and two different
+/// errors could share one report. A text that cannot be parsed keeps the lines read so far and
+/// logs why.
 /// </summary>
 public static class StackTraceParser
 {
@@ -56,9 +59,15 @@ public static class StackTraceParser
         }
         string? fileName = null;
         var at = line.LastIndexOf(" (at ", StringComparison.Ordinal);
+        var separator = " (at ";
+        if (at <= 0 && IsRuntimeFrame(line))
+        {
+            at = line.LastIndexOf(RuntimeFileSeparator, StringComparison.Ordinal);
+            separator = RuntimeFileSeparator;
+        }
         if (at > 0)
         {
-            fileName = line[(at + " (at ".Length)..];
+            fileName = line[(at + separator.Length)..];
             line = line[..at];
         }
         var bracket = line.LastIndexOf('(');
@@ -68,6 +77,8 @@ public static class StackTraceParser
             return result;
         }
         var methodColon = line.LastIndexOf(':', bracket);
+        if (methodColon <= 0 && IsRuntimeFrame(line))
+            methodColon = line.LastIndexOf('.', bracket);
         if (methodColon > 0)
         {
             result.MethodName = line[(methodColon + 1)..].Trim().Replace(" (", "(", StringComparison.Ordinal);
@@ -97,12 +108,18 @@ public static class StackTraceParser
         result.LineNumber = number;
         line = line[..colon];
         var inAt = line.LastIndexOf("] in ", StringComparison.Ordinal);
+        var separator = "] in ";
+        if (inAt <= 0 && IsRuntimeFrame(line))
+        {
+            inAt = line.LastIndexOf(RuntimeFileSeparator, StringComparison.Ordinal);
+            separator = RuntimeFileSeparator;
+        }
         if (inAt <= 0)
         {
             result.FileName = line;
             return result;
         }
-        var file = line[(inAt + "] in ".Length)..];
+        var file = line[(inAt + separator.Length)..];
         result.FileName = file == "<filename unknown>" ? null : file;
         line = line[..inAt];
         var bracket = line.LastIndexOf('(');
@@ -119,8 +136,19 @@ public static class StackTraceParser
         return result;
     }
 
+    private const string RuntimeFileSeparator = " in ";
+
+    /// <summary>A frame as the runtime writes it: "at Class.Method(args)", with or without " in File".</summary>
+    private static bool IsRuntimeFrame(string line) => line.TrimStart().StartsWith("at ", StringComparison.Ordinal);
+
     private static ReportErrorStackTraceLineMessage NoStack() => new() { FileName = "none", LineNumber = 0 };
 
-    private static bool WholeNumber(string text, out int number) =>
-        int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out number);
+    /// <summary>A line number, also in the runtime's form "line 42".</summary>
+    private static bool WholeNumber(string text, out int number)
+    {
+        var trimmed = text.Trim();
+        if (trimmed.StartsWith("line ", StringComparison.Ordinal))
+            trimmed = trimmed["line ".Length..];
+        return int.TryParse(trimmed, NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
 }

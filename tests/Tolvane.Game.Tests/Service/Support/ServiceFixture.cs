@@ -29,6 +29,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         DataDir = dataFolder,
         PasswordIterations = 1000,
         LogLevel = "Warning",
+        SignInAttemptsPerMinute = 10_000,
         ReporterApiKey = "test-reporter-key",
         PromotionApiKey = "test-promotion-key",
     };
