@@ -184,7 +184,13 @@ public sealed class TurnsManager : Behaviour
         }
     }
 
-    private void Store() => Preferences.SetString(PendingTurnsKey, ServiceJson.Serialize(_pendingTurns));
+    /// <summary>Writes the queue through to disk at once: a turn must survive a kill in the same frame.</summary>
+    private void Store()
+    {
+        var preferences = Preferences;
+        preferences.SetString(PendingTurnsKey, ServiceJson.Serialize(_pendingTurns));
+        preferences.Save();
+    }
 
     private static void LogSubmit(object result)
     {

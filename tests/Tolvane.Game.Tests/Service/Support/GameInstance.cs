@@ -87,6 +87,16 @@ public sealed class GameInstance : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="seconds"/> of frames, each followed by a short sleep so replies arrive between frames.</summary>
+    public void RunPaced(double seconds)
+    {
+        for (var frames = (int)Math.Ceiling(seconds / Host.FrameTime); frames > 0; frames--)
+        {
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs one operation to its handler and returns what the handler got; fails unless it was called exactly once.</summary>
     public Response Call(Func<NetworkEngine, NetworkEngine.Del, IEnumerator> operation)
     {

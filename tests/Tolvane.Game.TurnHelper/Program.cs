@@ -1,0 +1,43 @@
+using Tolvane.Engine;
+using Tolvane.Engine.Services.Logging;
+using Tolvane.Engine.Services.Preferences;
+using Tolvane.Engine.Services.Web;
+using Tolvane.Game.Service.Records;
+using Tolvane.Game.Service.Requests;
+using Tolvane.Game.Service.Turns;
+
+// Runs a headless game on DATA_DIR against SERVICE_URL, queues one turn of GAME_TOKEN for
+// PLAYER_TOKEN (without a session, so the service keeps refusing it), prints "queued" and plays
+// on until the parent kills it.
+if (args.Length != 4)
+{
+    Console.Error.WriteLine("usage: Tolvane.Game.TurnHelper DATA_DIR SERVICE_URL PLAYER_TOKEN GAME_TOKEN");
+    return 2;
+}
+
+using var log = new Logger(null, Console.Error);
+using var web = new WebTransfers(log);
+var host = new HeadlessHost();
+host.Engine.Log = log;
+host.Engine.Services.Register(log);
+host.Engine.Services.Register(web);
+host.Engine.Services.Register(new PreferenceStore(args[0], log));
+host.Engine.Services.Register(ServiceAddress.Parse(args[1]));
+using (host.Engine.Enter())
+{
+    var turns = TurnsManager.Instance;
+    turns.Init();
+    turns.NewGame(args[3], args[2], 0);
+    turns.AddDart(new DartItem { startX = 0.5f, startY = 14f, startZ = -24f, endX = 0f, endY = 16.5f, endZ = 0.08f, speed = 0.8f });
+    turns.AddTurnLog("S20");
+    turns.AddScore(481);
+    turns.AddDartsThrown(1);
+    turns.TurnOver();
+}
+Console.Out.WriteLine("queued");
+Console.Out.Flush();
+while (true)
+{
+    host.RunFrames(1);
+    Thread.Sleep(5);
+}
