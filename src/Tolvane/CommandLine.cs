@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tolvane.Game.Service.Requests;
 
 namespace Tolvane;
 
@@ -24,6 +25,8 @@ public static class CommandLine
         new("--screenshot-frame", "N", "the frame --screenshot captures (default 1)",
             (o, v) => o.Window.ScreenshotFrame = Count(v, "--screenshot-frame")),
         new("--data-dir", "DIR", "where preferences, logs and caches live", (o, v) => o.DataDir = v),
+        new("--service", "URL", "the game service (https, or http to this machine); default TOLVANE_SERVICE_URL, else one started inside the game",
+            (o, v) => o.Service = ServiceAddress.TryParse(v, out var address, out var error) ? address : throw new CommandLineException($"--service: {error}")),
         new("--help", null, "show this list", (o, _) => o.ShowHelp = true),
     ];
 

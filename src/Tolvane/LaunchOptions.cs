@@ -1,5 +1,6 @@
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
+using Tolvane.Game.Service.Requests;
 
 namespace Tolvane;
 
@@ -13,6 +14,9 @@ public sealed class LaunchOptions
 
     /// <summary>Where preferences, logs and caches live; null uses the user's data folder.</summary>
     public string? DataDir { get; set; }
+
+    /// <summary>The game service to use; null uses TOLVANE_SERVICE_URL, else the embedded service.</summary>
+    public ServiceAddress? Service { get; set; }
 
     public bool ShowHelp { get; set; }
 

@@ -1,7 +1,5 @@
 using Tolvane.Engine;
-using Tolvane.Engine.Services.Logging;
-using Tolvane.Engine.Services.Preferences;
-using Tolvane.Engine.Services.Web;
+using Tolvane.Engine.Services;
 using Tolvane.Game.Service.Records;
 using Tolvane.Game.Service.Requests;
 using Tolvane.Game.Service.Turns;
@@ -15,13 +13,8 @@ if (args.Length != 4)
     return 2;
 }
 
-using var log = new Logger(null, Console.Error);
-using var web = new WebTransfers(log);
 var host = new HeadlessHost();
-host.Engine.Log = log;
-host.Engine.Services.Register(log);
-host.Engine.Services.Register(web);
-host.Engine.Services.Register(new PreferenceStore(args[0], log));
+using var platform = host.Engine.AddPlatformServices(new PlatformOptions { DataFolder = args[0], GameServiceOnThisMachine = true });
 host.Engine.Services.Register(ServiceAddress.Parse(args[1]));
 using (host.Engine.Enter())
 {

@@ -50,7 +50,9 @@ public sealed class ServiceAddress
     public static ServiceAddress? FromEnvironment()
     {
         var text = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        return string.IsNullOrWhiteSpace(text) ? null : Parse(text);
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        return TryParse(text, out var address, out var error) ? address : throw new InvalidOperationException($"{EnvironmentVariable}: {error}");
     }
 
     private static bool IsLoopback(Uri uri) =>

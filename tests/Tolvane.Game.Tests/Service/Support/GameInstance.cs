@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Tolvane.Engine;
+using Tolvane.Engine.Services;
 using Tolvane.Engine.Services.Credentials;
 using Tolvane.Engine.Services.Logging;
 using Tolvane.Engine.Services.Platform;
@@ -18,6 +19,7 @@ namespace Tolvane.Game.Tests.Service.Support;
 public sealed class GameInstance : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly IDisposable _platform;
 
     public GameInstance(string serviceAddress, string? dataFolder = null)
     {
@@ -25,17 +27,19 @@ public sealed class GameInstance : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("tolvane-game-").FullName;
         Host = new HeadlessHost();
         Log = new LogLines();
-        Logger = new Logger(null, Log.Writer, Engine.Services.Logging.LogLevel.Debug);
-        Web = new WebTransfers(Logger);
-        Preferences = new PreferenceStore(DataFolder, Logger);
+        _platform = Host.Engine.AddPlatformServices(new PlatformOptions
+        {
+            DataFolder = DataFolder,
+            LogConsole = Log.Writer,
+            MinimumLogLevel = Engine.Services.Logging.LogLevel.Debug,
+            GameServiceOnThisMachine = true,
+        });
         var services = Host.Engine.Services;
-        services.Register(Logger);
-        services.Register(Web);
-        services.Register(Preferences);
+        Logger = services.Get<Logger>();
+        Web = services.Get<WebTransfers>();
+        Preferences = services.Get<PreferenceStore>();
         services.Register(ServiceAddress.Parse(serviceAddress));
         services.Register<ICredentialStore>(new MemoryCredentialStore());
-        services.Register<IAnalytics>(new JsonLinesAnalytics(DataFolder, Logger));
-        Host.Engine.Log = Logger;
         using (Host.Engine.Enter())
             Runner = new GameObject("Runner").AddComponent<RoutineRunner>();
     }
@@ -111,8 +115,7 @@ public sealed class GameInstance : IDisposable
     public void Dispose()
     {
         Host.Engine.Quit();
-        Web.Dispose();
-        Logger.Dispose();
+        _platform.Dispose();
         if (_ownsFolder)
             Directory.Delete(DataFolder, recursive: true);
     }
