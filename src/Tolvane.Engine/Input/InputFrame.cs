@@ -26,7 +26,10 @@ public sealed class InputFrame
     /// <summary>Held keys; the source fills it afresh each frame.</summary>
     public HashSet<KeyCode> HeldKeys { get; } = [];
 
-    /// <summary>Characters typed since the last frame; the source fills it afresh each frame.</summary>
+    /// <summary>
+    /// Characters typed since the last frame, with the OS's key repeat; backspace is '\b' and
+    /// enter is '\n', as text fields expect. The engine clears it before each poll.
+    /// </summary>
     public System.Text.StringBuilder TypedText { get; } = new();
 
     /// <summary>A reading from a real sensor or keys; when null the engine derives one from the pointer.</summary>

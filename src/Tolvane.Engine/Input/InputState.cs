@@ -31,6 +31,7 @@ public sealed class InputState
     /// <summary>The mouse is one finger: 1 while held, else 0.</summary>
     public int TouchCount => PointerHeld ? 1 : 0;
 
+    /// <summary>Text typed this frame; '\b' is a backspace, '\n' an enter.</summary>
     public string TypedText { get; private set; } = "";
 
     public int ScreenWidth { get; private set; }

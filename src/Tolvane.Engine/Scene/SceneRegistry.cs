@@ -93,8 +93,6 @@ public sealed class SceneRegistry
         _queued.Clear();
     }
 
-    internal bool HasQueued => _queued.Count > 0;
-
     private void Apply(string name, bool additive, SceneLoad operation)
     {
         if (!additive)
