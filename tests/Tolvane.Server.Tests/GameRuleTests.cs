@@ -165,6 +165,18 @@ public abstract class GameRuleTests(TestService service)
     }
 
     [Fact]
+    public async Task AnInvitationForfeitedBeforeItIsAcceptedHasNoWinner()
+    {
+        var (creator, invitee, token) = await NewGameAsync("501");
+        (await creator.SubmitAsync(Turns.Record(token, creator.Token, 1, 441, Turns.Darts(1), 3))).Ok();
+        (await creator.CallAsPlayerAsync("forfeitGame", ("gameToken", token))).Ok();
+        var recent = (await invitee.GamesAsync()).Find("recent_players", token)!.Value;
+        Assert.Equal("", recent.GetProperty("gameWinner").GetString());
+        Assert.Equal(creator.Username, recent.GetProperty("forfeitPlayer").GetString());
+        Assert.Equal(0, (await invitee.GamesAsync()).Profile(recent.GetProperty("user_id").GetInt64()).GetProperty("opponentWins").GetInt32());
+    }
+
+    [Fact]
     public async Task AGameWaitingLongerThanTheTurnTimeoutIsForfeitedByThePlayerToThrow()
     {
         await using var own = await TestService.StartAsync(new SqliteBackend(), o => o.TurnTimeout = TimeSpan.FromDays(2));

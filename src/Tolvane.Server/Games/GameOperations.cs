@@ -183,16 +183,19 @@ public static class GameOperations
             var me = game.Long("player0_id") == user.Long("id") ? 0 : 1;
             var status = game.Text("status");
             if (status == GameStatus.Finished) throw new ServiceException(ServiceCodes.GameOver, "This game is over");
-            // A game whose winner is already known keeps its winner.
-            var winner = status == GameStatus.Finishing ? game.Long("winner") : 1 - me;
+            // A game whose winner is already known keeps its winner; an invitation not yet taken up has none.
+            var winner = status == GameStatus.Finishing ? game.Long("winner") : IsUnderway(game) ? 1 - me : -1;
             await s.ExecuteAsync("UPDATE games SET status = @st, forfeit_player = @me, winner = @w, updated = @now WHERE id = @g",
                 ("@st", GameStatus.Finished), ("@me", me), ("@w", winner), ("@now", op.Now), ("@g", game.Long("id")));
-            if (status == GameStatus.Open)
+            if (status == GameStatus.Open && game.Long("last_seq") > 0)
                 await PushQueue.EnqueueAsync(s, game.Long($"player{1 - me}_id"), PushQueue.Forfeit, game.Text("token"),
                     $"{DisplayName(user)} has forfeited your game of {GameTypes.Title(game.Text("game_type"))}", op.Now);
         }, op.Aborted);
         return null;
     }
+
+    /// <summary>Both players are in: the invitation was accepted after the creator's first turn.</summary>
+    public static bool IsUnderway(Row game) => game.Bool("accepted") && game.Long("last_seq") > 0;
 
     public static string DisplayName(Row user) => user.Text("name") is { Length: > 0 } name ? name : user.Text("username");
 

@@ -24,7 +24,7 @@ public static class TurnTimeouts
             foreach (var game in await s.QueryAsync($"SELECT * FROM games WHERE {filter}{db.LockRows}", parameters))
             {
                 var late = game.Long("turn_player");
-                var played = game.Bool("accepted") && game.Long("last_seq") > 0;
+                var played = GameOperations.IsUnderway(game);
                 var winner = game.Text("status") == GameStatus.Finishing ? game.Long("winner") : played ? 1 - late : -1;
                 await s.ExecuteAsync("UPDATE games SET status = @st, forfeit_player = @late, winner = @w, updated = @now WHERE id = @g",
                     ("@st", GameStatus.Finished), ("@late", late), ("@w", winner), ("@now", now), ("@g", game.Long("id")));

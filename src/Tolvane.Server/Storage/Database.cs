@@ -59,8 +59,9 @@ public sealed class SqliteDatabase : Database
     public override string IdColumn => "INTEGER PRIMARY KEY";
     public override string BlobType => "BLOB";
 
+    // SQLITE_CONSTRAINT_PRIMARYKEY and SQLITE_CONSTRAINT_UNIQUE; other constraints are faults.
     public override bool IsUniqueViolation(Exception error) =>
-        error is SqliteException { SqliteErrorCode: 19 };
+        error is SqliteException { SqliteExtendedErrorCode: 1555 or 2067 };
 
     public override async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken ct = default)
     {
