@@ -112,6 +112,19 @@ public abstract class AccountTests(TestService service)
     }
 
     [Fact]
+    public async Task ASessionStartedOnOneInstanceIsValidOnAnotherOverTheSameStorage()
+    {
+        using var player = await service.SignUpAsync();
+        await using var second = await service.StartSecondInstanceAsync();
+        using var elsewhere = service.NewClient(second.BaseAddress);
+        elsewhere.Token = player.Token;
+        elsewhere.Cookies.Add(second.BaseAddress, player.Cookies.GetCookies(player.BaseAddress));
+        (await elsewhere.CallAsPlayerAsync("getProfile")).Ok();
+        var versions = await service.QueryAsync(s => s.QueryAsync("SELECT version FROM schema_version ORDER BY version"));
+        Assert.Equal([1L, 2L], versions.Select(v => v.Long("version")));
+    }
+
+    [Fact]
     public async Task AnExpiredSessionGets9000AndANewSignInWorksAgain()
     {
         await using var own = await TestService.StartAsync(new SqliteBackend(), o => o.SessionLifetime = TimeSpan.FromHours(1));
