@@ -49,7 +49,8 @@ public sealed class PromotionTests : IAsyncLifetime
         var before = _listener.Requests.Count;
         _game.Start(_game.Do(promotion.RequestPromo));
         _game.RunUntil(() => _listener.Requests.Count > before, "the promotion is requested");
-        _game.RunPaced(0.3);
+        _game.RunUntil(() => !promotion.VideoPlayer!.IsPreparing && (promotion.Details is not null || _game.Log.Text.Contains("[Promotion]")),
+            "the reply and the video are in");
     }
 
     [Theory]
@@ -71,8 +72,6 @@ public sealed class PromotionTests : IAsyncLifetime
         ServePromotion("video/mp4");
         var promotion = Start(_listener.BaseAddress);
         Request(promotion);
-        _game.RunUntil(() => _listener.Requests.Count == 2, "the video is fetched");
-        _game.RunPaced(0.2);
         var audio = new List<string>();
         Action starting = () => audio.Add("starting"), ended = () => audio.Add("ended");
         Promotion.AdAudioStarting += starting;

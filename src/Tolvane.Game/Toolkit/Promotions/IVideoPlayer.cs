@@ -9,6 +9,9 @@ public interface IVideoPlayer
     /// <summary>Starts preparing the video at <paramref name="url"/>.</summary>
     void Prepare(string url);
 
+    /// <summary>True from <see cref="Prepare"/> until the video is ready or has failed.</summary>
+    bool IsPreparing { get; }
+
     bool IsPrepared { get; }
 
     /// <summary>What the view shows: the player's current frame.</summary>

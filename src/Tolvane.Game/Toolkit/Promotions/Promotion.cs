@@ -36,6 +36,8 @@ public sealed class Promotion : Behaviour
 
     public PromoVideo? View => _promoVideo;
 
+    public IVideoPlayer? VideoPlayer => _videoPlayer;
+
     public PromotionDetails? Details => _videoResponse;
 
     public IEnumerator RequestPromo()

@@ -9,6 +9,8 @@ namespace Tolvane.Game.Toolkit.Promotions;
 /// </summary>
 public sealed class VideoPlayerStandIn(WebTransfers web) : IVideoPlayer
 {
+    public bool IsPreparing { get; private set; }
+
     public bool IsPrepared { get; private set; }
 
     public bool IsPlaying { get; private set; }
@@ -18,6 +20,7 @@ public sealed class VideoPlayerStandIn(WebTransfers web) : IVideoPlayer
     public void Prepare(string url)
     {
         IsPrepared = false;
+        IsPreparing = true;
         web.Send(WebRequest.Get(url)).Completed += transfer =>
         {
             var type = transfer.GetHeader("Content-Type") ?? "";
@@ -25,6 +28,7 @@ public sealed class VideoPlayerStandIn(WebTransfers web) : IVideoPlayer
                 && type.StartsWith("video/", StringComparison.OrdinalIgnoreCase);
             if (!IsPrepared)
                 Debug.LogWarning($"[Promotion] The promotional video cannot be played: {transfer.Error ?? $"status {transfer.Status}, type \"{type}\""}");
+            IsPreparing = false;
         };
     }
 
