@@ -49,6 +49,32 @@ public class FrameLoopTests
         Assert.Equal(0, host.Engine.Time.TimeSinceStart);
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(-0.5)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_nonsense_frame_time_counts_as_no_time(double measured)
+    {
+        var host = new HeadlessHost(frameTime: measured);
+        var counter = host.In(() => new GameObject("Counter").AddComponent<StepCounter>());
+        host.RunFrames(2);
+        Assert.Equal([0, 0], counter.StepsPerFrame);
+        Assert.Equal(0, host.Engine.Time.TimeSinceStart);
+        Assert.Equal(2, host.Engine.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(-0.02f, 0.1f)]
+    [InlineData(0.02f, 0f)]
+    [InlineData(float.NaN, 0.1f)]
+    public void Time_steps_must_be_above_zero(float fixedStep, float maximum)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Engine(new EngineSettings { FixedDeltaTime = fixedStep, MaximumDeltaTime = maximum }));
+        var engine = new Engine();
+        Assert.Throws<ArgumentOutOfRangeException>(() => engine.Time.TimeScale = -1);
+    }
+
     [Fact]
     public void A_body_falls_under_gravity_and_a_kinematic_one_stays()
     {

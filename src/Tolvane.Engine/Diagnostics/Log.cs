@@ -23,7 +23,8 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// The game's log entry point; forwards to the log of the engine whose frame is running
-/// (<see cref="Engine.Current"/>), or to standard error when no engine is running.
+/// (<see cref="Engine.Current"/>), or to standard error when no engine is running on this
+/// thread. Background work should write to its engine's <see cref="Engine.Log"/> directly.
 /// </summary>
 public static class Debug
 {

@@ -3,6 +3,10 @@ namespace Tolvane.Engine;
 /// <summary>One engine's clock. Read it through <see cref="Time"/> from game code.</summary>
 public sealed class EngineClock
 {
+    private float _fixedDeltaTime;
+    private float _maximumDeltaTime;
+    private float _timeScale = 1f;
+
     internal EngineClock(EngineSettings settings)
     {
         FixedDeltaTime = settings.FixedDeltaTime;
@@ -18,14 +22,32 @@ public sealed class EngineClock
     /// <summary>Real seconds of this frame, capped.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Physics step length in seconds.</summary>
-    public float FixedDeltaTime { get; set; }
+    /// <summary>Physics step length in seconds (more than 0).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+    }
 
-    /// <summary>Longest frame the engine accounts for; longer stalls are cut to this.</summary>
-    public float MaximumDeltaTime { get; set; }
+    /// <summary>Longest frame the engine accounts for; longer stalls are cut to this (more than 0).</summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+    }
 
-    /// <summary>Multiplies game time; 0 stops physics steps, scaled waits and animations.</summary>
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>Multiplies game time (0 or more); 0 stops physics steps, scaled waits and animations.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(TimeScale), value, "The time scale is a finite number, 0 or more.");
+    }
+
+    private static float Positive(float value, string name) => float.IsFinite(value) && value > 0
+        ? value
+        : throw new ArgumentOutOfRangeException(name, value, "A time step is a finite number of seconds above 0.");
 
     /// <summary>Scaled seconds since the engine started, as of this frame's start (the physics clock inside a step).</summary>
     public double TimeSinceStart => InFixedStep ? FixedTime : FrameTime;
@@ -47,7 +69,8 @@ public sealed class EngineClock
 
     internal void BeginFrame(double measuredSeconds)
     {
-        float unscaled = (float)Math.Clamp(measuredSeconds, 0, MaximumDeltaTime);
+        // A clock that jumps backwards or reports nonsense counts as no time passing.
+        float unscaled = double.IsFinite(measuredSeconds) ? (float)Math.Clamp(measuredSeconds, 0, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = unscaled;
         FrameDeltaTime = unscaled * TimeScale;
         UnscaledTime += unscaled;
@@ -60,7 +83,7 @@ public sealed class EngineClock
     internal bool TakeFixedStep()
     {
         // A small tolerance so 0.1 s of 0.02 s steps is five steps despite float sums.
-        if (FixedDeltaTime <= 0 || _accumulator + 1e-7 < FixedDeltaTime)
+        if (_accumulator + 1e-7 < FixedDeltaTime)
             return false;
         _accumulator -= FixedDeltaTime;
         FixedTime += FixedDeltaTime;
