@@ -1,27 +1,37 @@
-using Tolvane.Engine;
+using Tolvane.Engine.Raylib.Audio;
 using Tolvane.Engine.Raylib.Window;
+using Tolvane.Engine.Services;
 using Tolvane.Game.Scenes;
 
 namespace Tolvane;
 
-/// <summary>Builds the engine with the game's scenes and runs it in the window.</summary>
+/// <summary>Builds the engine with the platform services and the game's scenes, and runs it in the window.</summary>
 public static class GameLauncher
 {
     /// <param name="configure">Extra set-up before the first scene loads (benchmarks register their own scenes here).</param>
     public static int Run(LaunchOptions options, Action<Tolvane.Engine.Engine>? configure = null)
     {
-        var dataDir = options.ResolvedDataDir();
-        options.Window.CaptureFolder = Path.Combine(dataDir, "screenshots");
-        var engine = new Tolvane.Engine.Engine(new EngineSettings { ScreenWidth = options.Window.Width, ScreenHeight = options.Window.Height });
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        options.Window.CaptureFolder = Path.Combine(dataFolder, "screenshots");
+        var engine = new Tolvane.Engine.Engine(new Tolvane.Engine.EngineSettings
+        {
+            ScreenWidth = options.Window.Width,
+            ScreenHeight = options.Window.Height,
+        });
         GameScenes.RegisterAll(engine.Scenes);
         configure?.Invoke(engine);
-
         var scene = options.Scene ?? GameScenes.First;
         if (!engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Tolvane: there is no scene named '{scene}'");
             return 2;
         }
+
+        using var platform = engine.AddPlatformServices(new PlatformOptions
+        {
+            DataFolder = dataFolder,
+            AudioBackend = new RaylibAudioBackend(),
+        });
         try
         {
             using var host = new RaylibWindowHost(options.Window, engine);

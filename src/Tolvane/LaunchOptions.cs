@@ -19,7 +19,4 @@ public sealed class LaunchOptions
     public ServiceAddress? Service { get; set; }
 
     public bool ShowHelp { get; set; }
-
-    /// <summary>The data folder in force: --data-dir, else $XDG_DATA_HOME/tolvane, else ~/.local/share/tolvane.</summary>
-    public string ResolvedDataDir() => DataFolder.Resolve(DataDir);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Services.Audio;
 
 namespace Tolvane.Game.Scenes.EngineDemo;
 
@@ -11,15 +12,22 @@ public sealed class Spinner : Behaviour
     protected override void Update() => transform.Rotate(DegreesPerSecond * Time.DeltaTime);
 }
 
-/// <summary>Plays the hop clip and counts the landings its event reports.</summary>
+/// <summary>Plays the hop clip; its event at each landing counts the bounce and sounds the beep.</summary>
 public sealed class Bouncer : Behaviour
 {
+    public string Sound { get; set; } = "";
+
     public int Bounces { get; private set; }
 
     protected override void Start() => GetComponent<Animation>()!.Play("Hop");
 
     /// <summary>Called by the clip's event at each landing.</summary>
-    public void Bounce() => Bounces++;
+    public void Bounce()
+    {
+        Bounces++;
+        if (gameObject.Engine!.Services.TryGet<AudioManager>(out var audio))
+            audio.PlaySound(Sound, 0.5f);
+    }
 }
 
 /// <summary>A sprite button: a click on it gives the target the next colour and counts the click.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Services.Audio;
 
 namespace Tolvane.Game.Scenes.EngineDemo;
 
@@ -14,6 +15,8 @@ using Engine = Tolvane.Engine.Engine;
 public static class EngineDemoScene
 {
     public const string Name = "EngineDemo";
+
+    public const string BeepSound = "EngineDemo/Beep";
 
     /// <summary>Layer of the inset's dart, seen by the inset camera only.</summary>
     public const int InsetLayer = 31;
@@ -155,7 +158,9 @@ public static class EngineDemoScene
             .AddEvent(0.7f, nameof(Bouncer.Bounce));
         var animation = ball.AddComponent<Animation>();
         animation.AddClip(hop);
-        ball.AddComponent<Bouncer>();
+        ball.AddComponent<Bouncer>().Sound = BeepSound;
+        if (Engine.Require().Services.TryGet<AudioManager>(out var audio) && !audio.HasClip(BeepSound))
+            audio.RegisterSound(BeepSound, Beep());
     }
 
     private static void BuildUi(MeshRenderer box)
@@ -285,6 +290,21 @@ public static class EngineDemoScene
             circle[i] = centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
         }
         return circle;
+    }
+
+    /// <summary>A short soft beep: an 880 Hz tone with a quick attack and a falling tail.</summary>
+    private static AudioClip Beep()
+    {
+        const int rate = 44100;
+        const float seconds = 0.12f;
+        var samples = new float[(int)(rate * seconds)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            var envelope = MathF.Min(1, t / 0.005f) * MathF.Exp(-t * 30);
+            samples[i] = 0.6f * envelope * MathF.Sin(2 * MathF.PI * 880 * t);
+        }
+        return AudioClip.FromPcm(samples, rate);
     }
 
     /// <summary>A round spark that fades to its edge.</summary>
