@@ -11,6 +11,11 @@ internal static partial class Gl
     public const uint ColorBufferBit = 0x00004000;
     public const uint Clockwise = 0x0900;
     public const uint CounterClockwise = 0x0901;
+    public const uint Vendor = 0x1F00;
+    public const uint Renderer = 0x1F01;
+    public const uint Version = 0x1F02;
+    public const uint MaxTextureSize = 0x0D33;
+    public const uint MaxDrawBuffers = 0x8824;
 
     static Gl()
     {
@@ -21,6 +26,14 @@ internal static partial class Gl
     public static void Clear(uint mask) => glClear(mask);
 
     public static void FrontFace(uint mode) => glFrontFace(mode);
+
+    public static string GetString(uint name) => Marshal.PtrToStringUTF8(glGetString(name)) ?? "";
+
+    public static int GetInteger(uint name)
+    {
+        glGetIntegerv(name, out var value);
+        return value;
+    }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
@@ -37,4 +50,10 @@ internal static partial class Gl
 
     [LibraryImport(Library)]
     private static partial void glFrontFace(uint mode);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport(Library)]
+    private static partial void glGetIntegerv(uint name, out int value);
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tolvane.Engine.Raylib.Input;
 using Tolvane.Engine.Raylib.Rendering;
+using Tolvane.Engine.Services.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Tolvane.Engine.Raylib.Window;
@@ -106,6 +107,8 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
             ToggleBorderlessWindowed();
         _renderer = new RaylibRenderBackend();
         Engine.RenderBackend = _renderer;
+        if (Engine.Services.TryGet<IDeviceInfo>(out var device) && device is DesktopDeviceInfo desktop)
+            desktop.Graphics = GraphicsDescription.Read();
         _input.Capture();
         _previousStart = Stopwatch.GetTimestamp();
     }
