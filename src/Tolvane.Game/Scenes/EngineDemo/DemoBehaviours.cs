@@ -73,3 +73,23 @@ public sealed class ShiftedProjection : Behaviour
         camera.ProjectionMatrix = camera.CalculateProjection() * shift;
     }
 }
+
+/// <summary>Sizes its sprite to sit just around another camera's viewport, seen through the UI camera.</summary>
+public sealed class ViewportFrame : Behaviour
+{
+    public Camera UiCamera { get; set; } = null!;
+    public Camera? Framed { get; set; }
+    public float BorderPixels { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (Framed is null)
+            return;
+        var r = Framed.PixelRect;
+        var z = transform.Position.Z - UiCamera.transform.Position.Z;
+        var min = UiCamera.ScreenToWorldPoint(new Vector3(r.X - BorderPixels, r.Y - BorderPixels, z));
+        var max = UiCamera.ScreenToWorldPoint(new Vector3(r.XMax + BorderPixels, r.YMax + BorderPixels, z));
+        transform.Position = (min + max) / 2;
+        transform.LocalScale = new Vector3(max.X - min.X, max.Y - min.Y, 1);
+    }
+}

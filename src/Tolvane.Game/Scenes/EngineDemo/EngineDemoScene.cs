@@ -55,8 +55,8 @@ public static class EngineDemoScene
         BuildWorld();
         var box = BuildBox();
         BuildBall();
-        BuildUi(box);
-        BuildInset();
+        var insetFrame = BuildUi(box);
+        BuildInset(insetFrame);
     }
 
     private static void BuildWorld()
@@ -77,6 +77,8 @@ public static class EngineDemoScene
 
         StaticMesh("Floor", MeshBuilder.Box(new Vector3(9, 0.2f, 9)), new Vector3(0, -0.1f, 1.5f), Lit(Floor));
         StaticMesh("Wall", MeshBuilder.Box(new Vector3(9, 6, 0.2f)), new Vector3(0, 3, 4.1f), Lit(Wall));
+        StaticMesh("Skirting", MeshBuilder.Box(new Vector3(9, 0.22f, 0.06f)), new Vector3(0, 0.11f, 3.98f), Lit(Wall * new Color(0.55f, 0.55f, 0.6f)));
+        StaticMesh("Oche", MeshBuilder.Box(new Vector3(1.5f, 0.012f, 0.05f)), new Vector3(0, 0.006f, -0.9f), Lit(new Color(0.92f, 0.9f, 0.85f)));
         StaticMesh("Box Stand", MeshBuilder.Cylinder(0.3f, 0.08f, 32), BoxPosition with { Y = 0.04f }, Lit(new Color(0.6f, 0.6f, 0.65f)));
         BuildBoard();
 
@@ -163,7 +165,8 @@ public static class EngineDemoScene
             audio.RegisterSound(BeepSound, Beep());
     }
 
-    private static void BuildUi(MeshRenderer box)
+    /// <returns>The frame drawn around the inset's viewport.</returns>
+    private static ViewportFrame BuildUi(MeshRenderer box)
     {
         var ui = LayerMask.NameToLayer("UI");
         var camera = new GameObject("UI Camera");
@@ -195,9 +198,17 @@ public static class EngineDemoScene
         controller.Caption = caption;
         controller.Counter = clicks;
         controller.Colours = BoxColours;
+
+        var frame = new GameObject("Inset Frame") { Layer = ui };
+        frame.transform.Position = new Vector3(0, 0, 1);
+        frame.AddComponent<SpriteRenderer>().Sprite = new Sprite(Texture.Solid(4, 4, new Color(0.85f, 0.88f, 1f)), new Rect(0, 0, 4, 4), Vector2.One);
+        var fit = frame.AddComponent<ViewportFrame>();
+        fit.UiCamera = view;
+        fit.BorderPixels = 3;
+        return fit;
     }
 
-    private static void BuildInset()
+    private static void BuildInset(ViewportFrame frame)
     {
         var origin = new Vector3(40, 0, 0);
         var camera = new GameObject("Inset Camera");
@@ -211,6 +222,7 @@ public static class EngineDemoScene
         view.BackgroundColor = InsetBackground;
         view.CullingMask = 1 << InsetLayer;
         camera.AddComponent<ShiftedProjection>().Shift = InsetShift;
+        frame.Framed = view;
 
         var dart = new GameObject("Inset Dart") { Layer = InsetLayer };
         dart.transform.Position = origin;
