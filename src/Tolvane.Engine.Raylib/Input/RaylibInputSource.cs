@@ -40,6 +40,18 @@ public sealed class RaylibInputSource : IInputSource
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c >= 32 && c != 127)
                 _typed.Append(char.ConvertFromUtf32(c));
+        // Text fields read backspace and enter from the typed text, with the key's repeat.
+        TypeKey(KeyboardKey.Backspace, '\b');
+        TypeKey(KeyboardKey.Enter, '\n');
+        TypeKey(KeyboardKey.KpEnter, '\n');
+    }
+
+    private void TypeKey(KeyboardKey key, char typed)
+    {
+        if (_pressed.Contains(key))
+            _typed.Append(typed);
+        if (IsKeyPressedRepeat(key))
+            _typed.Append(typed);
     }
 
     /// <summary>Whether the key went down since the previous window frame.</summary>

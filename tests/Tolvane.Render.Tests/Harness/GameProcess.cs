@@ -102,6 +102,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Presses and releases a key given by its X keysym name ("Escape", "F12", "a").</summary>
     public void PressKey(string keysym)
     {
+        // Without a window manager the keyboard follows the pointer.
+        var window = _window ?? WaitForWindow();
+        Input.MovePointer(window.X + window.Width / 2, window.Y + window.Height / 2);
         Input.Key(keysym, down: true);
         Thread.Sleep(HoldTime);
         Input.Key(keysym, down: false);
