@@ -6,7 +6,8 @@ namespace Tolvane.Engine;
 /// <summary>
 /// Metrics of a TrueType font (advance widths, ascent, descent, line gap), read from the file so
 /// text can be wrapped and aligned headless exactly as the window draws it. All values are in em
-/// (multiply by the text size in world units). Fonts are looked up by file name without ".ttf" in
+/// (multiply by the text size in world units). Fonts are looked up by file name without ".ttf"
+/// (or ".otf": OpenType fonts keep the same metrics tables) in
 /// <see cref="Directory"/> (the "Fonts" folder beside the program).
 /// </summary>
 public sealed class Font
@@ -62,6 +63,8 @@ public sealed class Font
     public static Font Get(string name = Default) => Loaded.GetOrAdd(name, n =>
     {
         var path = System.IO.Path.Combine(Directory, n + ".ttf");
+        if (!File.Exists(path) && File.Exists(System.IO.Path.ChangeExtension(path, ".otf")))
+            path = System.IO.Path.ChangeExtension(path, ".otf");
         if (!File.Exists(path))
             throw new FileNotFoundException($"No font \"{n}\" in {Directory}.", path);
         return Read(n, path, File.ReadAllBytes(path));
