@@ -16,8 +16,19 @@ public sealed class ScrollArea : Behaviour, IDragHandler
     private Clickable? _clickable;
     private bool _pulledPast;
 
+    private Transform? _content;
+    private GameObject? _pullToRefresh;
+
     /// <summary>The moving container of the rows; its local y is set from the scroll offset.</summary>
-    public Transform? Content { get; set; }
+    public Transform? Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            Place();
+        }
+    }
 
     /// <summary>The area's width (for its hit rectangle).</summary>
     public float Width { get; set; }
@@ -61,7 +72,16 @@ public sealed class ScrollArea : Behaviour, IDragHandler
 
     public bool IsDragging => _motion.Dragging;
 
-    public GameObject? PullToRefresh { get; set; }
+    /// <summary>Shown while the content is pulled down past the threshold, until it is back at the top.</summary>
+    public GameObject? PullToRefresh
+    {
+        get => _pullToRefresh;
+        set
+        {
+            _pullToRefresh = value;
+            value?.SetActive(_pulledPast);
+        }
+    }
 
     /// <summary>How far past the top the content must be pulled for a refresh.</summary>
     public float RefreshThreshold { get; set; } = 70;
@@ -84,7 +104,6 @@ public sealed class ScrollArea : Behaviour, IDragHandler
     protected override void Awake()
     {
         Clickable.Size = new Vector2(Width, VisibleLength);
-        PullToRefresh?.SetActive(false);
         Place();
     }
 
@@ -131,7 +150,7 @@ public sealed class ScrollArea : Behaviour, IDragHandler
 
     private void Place()
     {
-        if (Content is not { } content)
+        if (_content is not { } content)
             return;
         var p = content.LocalPosition;
         content.LocalPosition = new Vector3(p.X, VisibleLength / 2 + _motion.Offset, p.Z);

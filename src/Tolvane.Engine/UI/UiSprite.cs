@@ -60,7 +60,7 @@ public sealed class UiSprite : UiGraphic
 
     public MeshRenderer Renderer => _renderer ??= GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
 
-    private SpriteAtlas? ResolvedAtlas => _atlas ?? SpriteAtlas.Current;
+    private SpriteAtlas? ResolvedAtlas => _atlas ?? SpriteAtlas.Of(gameObject.Engine);
 
     protected override void Awake() => Refresh();
 
@@ -74,7 +74,7 @@ public sealed class UiSprite : UiGraphic
         if (atlas is null || !atlas.HasSprite(_spriteName))
         {
             renderer.Mesh = null;
-            if (!_warned && _spriteName.Length > 0 && Engine.Current is not null)
+            if (!_warned && _spriteName.Length > 0 && gameObject.Engine is not null)
             {
                 _warned = true;
                 Debug.LogWarning(atlas is null ? $"No sprite atlas is registered for \"{_spriteName}\" on \"{Name}\"." : $"The atlas has no sprite \"{_spriteName}\" (on \"{Name}\").");

@@ -59,8 +59,8 @@ public sealed class SpriteAtlas
     /// <summary>Makes this the atlas that kit sprites of <paramref name="engine"/> use when they name no other.</summary>
     public void Register(Engine engine) => engine.Services.Register(this);
 
-    /// <summary>The atlas registered with the running engine, or null.</summary>
-    public static SpriteAtlas? Current => Engine.Current is { } e && e.Services.TryGet<SpriteAtlas>(out var atlas) ? atlas : null;
+    /// <summary>The atlas registered with <paramref name="engine"/>, or null.</summary>
+    public static SpriteAtlas? Of(Engine? engine) => engine is not null && engine.Services.TryGet<SpriteAtlas>(out var atlas) ? atlas : null;
 
     internal Mesh BuildMesh(string name, System.Numerics.Vector2 size, Mesh? reuse) =>
         NineSlice.Build(GetFrame(name), Texture.Width, Texture.Height, size, reuse);
