@@ -4,7 +4,7 @@ namespace Tolvane.Engine.UI;
 
 /// <summary>
 /// The pressed and disabled looks of a <see cref="Clickable"/> on the same object: while pressed,
-/// <see cref="Face"/> sinks by <see cref="PressedOffset"/> and <see cref="Tinted"/> takes the
+/// <see cref="Face"/> sinks by <see cref="PressedOffset"/> and <see cref="Tinted"/> take the
 /// pressed tint; while not interactable it takes the disabled tint.
 /// </summary>
 public sealed class ButtonFeedback : Behaviour
@@ -47,7 +47,7 @@ public sealed class ButtonFeedback : Behaviour
         }
         var tint = !state.Interactable ? DisabledTint : state.IsPressed ? PressedTint : NormalTint;
         foreach (var g in Tinted)
-            g.Color = tint;
+            g.Tint = tint;
     }
 
     protected internal override void OnCloned()

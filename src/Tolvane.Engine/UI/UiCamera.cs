@@ -77,7 +77,8 @@ public sealed class UiCamera : Behaviour
 /// <summary>
 /// Keeps its object at a point of a UI camera's visible area: <see cref="Anchor"/> (0,0) is the
 /// bottom-left, (1,1) the top-right, plus <see cref="Offset"/> in UI units, so edge items (a pause
-/// button in a corner) stay at the edge whatever the window's shape.
+/// button in a corner) stay at the edge whatever the window's shape. With <see cref="Fill"/> set,
+/// the sprite on the object is sized to the whole visible area (overlays, the vignette).
 /// </summary>
 public sealed class UiAnchor : Behaviour
 {
@@ -86,6 +87,8 @@ public sealed class UiAnchor : Behaviour
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 Offset { get; set; }
+
+    public bool Fill { get; set; }
 
     protected override void Start() => Place();
 
@@ -98,5 +101,7 @@ public sealed class UiAnchor : Behaviour
         var e = camera.Extents;
         var world = new Vector3(e.X + e.Width * Anchor.X + Offset.X, e.Y + e.Height * Anchor.Y + Offset.Y, transform.Position.Z);
         transform.Position = world;
+        if (Fill && GetComponent<UiSprite>() is { } sprite && sprite.Size != new Vector2(e.Width, e.Height))
+            sprite.Size = new Vector2(e.Width, e.Height);
     }
 }

@@ -1,12 +1,14 @@
 namespace Tolvane.Engine.UI;
 
 /// <summary>
-/// Something of the UI kit that is drawn: a sprite or a text. It has a colour and, on top of the
-/// colour's alpha, an <see cref="Opacity"/> that fades use without losing the colour.
+/// Something of the UI kit that is drawn: a sprite or a text. It has a colour and, on top of it,
+/// a <see cref="Tint"/> that state changes use (pressed, disabled) and an <see cref="Opacity"/>
+/// that fades use, both without losing the colour.
 /// </summary>
 public abstract class UiGraphic : Behaviour
 {
     private Color _color = Color.White;
+    private Color _tint = Color.White;
     private float _opacity = 1f;
 
     public Color Color
@@ -15,6 +17,17 @@ public abstract class UiGraphic : Behaviour
         set
         {
             _color = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Multiplies the colour; white leaves it as it is.</summary>
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
             Refresh();
         }
     }
@@ -30,8 +43,15 @@ public abstract class UiGraphic : Behaviour
         }
     }
 
-    /// <summary>The colour handed to the renderer: <see cref="Color"/> with its alpha times <see cref="Opacity"/>.</summary>
-    protected Color DrawnColor => _color.WithAlpha(_color.A * _opacity);
+    /// <summary>The colour handed to the renderer: <see cref="Color"/> times <see cref="Tint"/>, its alpha times <see cref="Opacity"/>.</summary>
+    protected Color DrawnColor
+    {
+        get
+        {
+            var c = _color * _tint;
+            return c.WithAlpha(c.A * _opacity);
+        }
+    }
 
     /// <summary>Pushes the current state into the engine renderer.</summary>
     protected abstract void Refresh();

@@ -118,7 +118,7 @@ public sealed class UiText : UiGraphic
     protected override void Refresh()
     {
         Mesh.Color = DrawnColor;
-        Mesh.ShadowColor = _shadow is { } s ? s.WithAlpha(s.A * Opacity * Color.A) : null;
+        Mesh.ShadowColor = _shadow is { } s ? s.WithAlpha(s.A * DrawnColor.A) : null;
     }
 }
 

@@ -82,7 +82,10 @@ public sealed class UiGalleryController : Behaviour
             var name = char.ToUpperInvariant(character[0]) + character[1..];
             Widgets.Label(row.transform, "Name", $"501 against {name}", Typography.Label, new Vector3(-width / 2 + 54, 2, -Metrics.LayerStep), TextAnchor.MiddleLeft);
             if (i % 3 == 0)
-                Widgets.Badge(row.transform, "Your turn", "YOUR TURN", new Vector3(width / 2 - 56, 2, -Metrics.LayerStep), green: true);
+            {
+                var badge = Widgets.Badge(row.transform, "Your turn", "YOUR TURN", Vector3.Zero, green: true);
+                badge.Root.transform.LocalPosition = new Vector3(width / 2 - badge.Pill.Size.X / 2 - 12, 2, -Metrics.LayerStep);
+            }
             int number = i + 1;
             item.Clicked.AddListener(() => Say($"Game {number} against {name} opened"));
         }

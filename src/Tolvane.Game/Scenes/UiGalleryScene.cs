@@ -46,7 +46,10 @@ public static class UiGalleryScene
         var controller = root.gameObject.AddComponent<UiGalleryController>();
         controller.DialogRoot = new GameObject("Dialogs") { Layer = DialogLayer }.transform;
 
-        Widgets.Sprite(root, "Vignette", SpriteNames.Vignette, new Vector3(0, 0, 50), new Vector2(1400, 1400), order: -10, color: Palette.Backdrop.WithAlpha(0.6f));
+        var vignette = Widgets.Sprite(root, "Vignette", SpriteNames.Vignette, new Vector3(0, 0, 50), order: -10, color: Palette.Backdrop.WithAlpha(0.6f));
+        var fill = vignette.gameObject.AddComponent<UiAnchor>();
+        fill.Camera = camera;
+        fill.Fill = true;
         Widgets.Label(root, "Title", "UI GALLERY", Typography.Title, new Vector3(0, 428, 0));
         Widgets.Label(root, "Subtitle", "Every control of the kit, in the house style", Typography.Small, new Vector3(0, 384, 0));
 
@@ -62,8 +65,11 @@ public static class UiGalleryScene
 
     private static void Section(Transform root, string title, float y)
     {
-        Widgets.Label(root, title, title, Typography.Small with { Color = Palette.Brass }, new Vector3(Left, y, 0), TextAnchor.MiddleLeft);
-        Widgets.Sprite(root, title + " rule", SpriteNames.White, new Vector3(Left + Width / 2 + 60, y, 0), new Vector2(Width - 120, 1.5f), color: Palette.Edge);
+        var label = Widgets.Label(root, title, title, Typography.Small with { Color = Palette.Brass }, new Vector3(Left, y, 0), TextAnchor.MiddleLeft);
+        // The rule runs from just after the title to the right margin.
+        float start = Left + label.BlockSize.X + Metrics.Gap;
+        float length = Left + Width - start;
+        Widgets.Sprite(root, title + " rule", SpriteNames.White, new Vector3(start + length / 2, y, 0), new Vector2(length, 1.5f), color: Palette.Edge);
     }
 
     private static void Buttons(Transform root, UiGalleryController controller)
@@ -82,7 +88,7 @@ public static class UiGalleryScene
         // Shown held down for good, to show the pressed look beside the others.
         EngineObject.Destroy(pressed.Item.GetComponent<ButtonFeedback>());
         pressed.Face.transform.Parent!.LocalPosition = Metrics.PressDepth;
-        pressed.Face.Color = new Color(0.82f, 0.82f, 0.82f);
+        pressed.Face.Tint = new Color(0.82f, 0.82f, 0.82f);
 
         play.Item.Clicked.AddListener(() => controller.Say("PLAY clicked"));
         back.Item.Clicked.AddListener(() => controller.Say("BACK clicked"));

@@ -97,7 +97,7 @@ public static class Widgets
             style = style with { Size = style.Size * s.Y / Metrics.Button.Y };
         // The face's lip takes the lowest points, so the label sits a little above the middle.
         var label = Label(face.transform, "Label", text, style, new Vector3(0, 2, -Metrics.LayerStep), order: order + 1);
-        Feedback(root, face.transform, sprite);
+        Feedback(root, face.transform, sprite, label);
         return new ButtonParts(item, sprite, label);
     }
 
@@ -109,7 +109,7 @@ public static class Widgets
         var back = Sprite(face.transform, "Background", SpriteNames.RoundButton, Vector3.Zero, new Vector2(size, size), order);
         float iconSize = size * Metrics.Icon / Metrics.IconButton;
         var glyph = Sprite(face.transform, "Icon", icon, new Vector3(0, 0, -Metrics.LayerStep), new Vector2(iconSize, iconSize), order + 1, Palette.Cream);
-        Feedback(root, face.transform, back);
+        Feedback(root, face.transform, back, glyph);
         return new IconButtonParts(item, back, glyph);
     }
 
@@ -251,11 +251,11 @@ public static class Widgets
         return item;
     }
 
-    private static void Feedback(GameObject root, Transform face, UiGraphic tinted)
+    private static void Feedback(GameObject root, Transform face, params UiGraphic[] tinted)
     {
         var feedback = root.AddComponent<ButtonFeedback>();
         feedback.Face = face;
         feedback.PressedOffset = Metrics.PressDepth;
-        feedback.Tinted = [tinted];
+        feedback.Tinted = tinted;
     }
 }
