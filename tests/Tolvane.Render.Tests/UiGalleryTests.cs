@@ -52,8 +52,10 @@ public class UiGalleryTests(DisplayFixture fixture) : IClassFixture<DisplayFixtu
 
         // The title is cream letters on the dark room, with hard edges: many fully cream pixels,
         // and few in between (a blurred title would have mostly in-between ones).
-        int cream = shot.Count(new Color(243, 231, 202, 255), 24, 150, 22, 390, 80);
-        int backdrop = shot.Count(new Color(20, 14, 12, 255), 24, 150, 22, 390, 80);
+        var titleCream = new Color(243, 231, 202, 255);
+        var room = new Color(20, 14, 12, 255);
+        int cream = shot.Count(c => RenderedImage.Distance(c, titleCream) <= 24, 150, 22, 390, 80);
+        int backdrop = shot.Count(c => RenderedImage.Distance(c, room) <= 24, 150, 22, 390, 80);
         int all = (390 - 150) * (80 - 22);
         Assert.True(cream > all / 8, $"{cream} cream pixels of {all} in the title");
         Assert.True(cream + backdrop > all * 3 / 4, $"{cream} cream and {backdrop} dark of {all}: the title edges are soft");

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Tolvane.Engine.Services.Pictures;
 using Tolvane.Engine.UI.Sprites;
 
 namespace Tolvane.Engine.UI;
 
 /// <summary>
 /// A picture slot <see cref="Size"/> square: shows a named sprite of the atlas, or a picture
-/// (a downloaded one, say) fitted into the square with its proportions kept. Until a picture
-/// arrives, and when none can be had, it shows <see cref="Placeholder"/>.
+/// fitted into the square with its proportions kept, downloaded through the engine's
+/// <see cref="PictureLoader"/> (with its disk cache) or given in memory. Until a picture arrives,
+/// and when none can be had, it shows <see cref="Placeholder"/>.
 /// </summary>
 public sealed class UiImage : Behaviour
 {
@@ -32,6 +34,59 @@ public sealed class UiImage : Behaviour
 
     /// <summary>The picture shown, or null while a sprite is.</summary>
     public Texture? Picture { get; private set; }
+
+    /// <summary>The address last asked for with <see cref="Load"/> ("" for none).</summary>
+    public string Address { get; private set; } = "";
+
+    /// <summary>The download of <see cref="Address"/> while it is under way (or the last one), for callers that wait for it.</summary>
+    public PictureLoad? Loading { get; private set; }
+
+    /// <summary>
+    /// Shows the sprite named <paramref name="spriteOrAddress"/> when the atlas has one; otherwise
+    /// takes it as a picture address and loads it (see <see cref="Load"/>).
+    /// </summary>
+    public void Show(string spriteOrAddress, PictureOptions? options = null)
+    {
+        if (IsSpriteName(spriteOrAddress))
+        {
+            Address = "";
+            ShowSprite(spriteOrAddress);
+        }
+        else
+        {
+            Load(spriteOrAddress, options);
+        }
+    }
+
+    /// <summary>
+    /// Loads the picture at <paramref name="address"/> and shows it when it arrives, the placeholder
+    /// meanwhile. Asking again for the address already asked for does nothing (one download); an
+    /// empty address shows the placeholder; a picture that cannot be had leaves the placeholder.
+    /// </summary>
+    public void Load(string address, PictureOptions? options = null)
+    {
+        address ??= "";
+        if (address == Address)
+            return;
+        Address = address;
+        ShowSprite(_placeholder);
+        if (address.Length == 0)
+            return;
+        if (gameObject.Engine is not { } engine || !engine.Services.TryGet<PictureLoader>(out var loader))
+        {
+            Debug.LogWarning($"No picture loader is registered; \"{Name}\" keeps its placeholder.");
+            return;
+        }
+        Loading = loader.Load(address, options);
+        Loading.Completed += load =>
+        {
+            // A newer address, or the slot's end, makes this answer stale.
+            if (IsDestroyed || load.Address != Address)
+                return;
+            if (load.Texture is { } texture)
+                ShowPicture(texture);
+        };
+    }
 
     /// <summary>The sprite that draws named sprites and the placeholder.</summary>
     public UiSprite Sprite => _sprite ??= GetComponent<UiSprite>() ?? gameObject.AddComponent<UiSprite>();

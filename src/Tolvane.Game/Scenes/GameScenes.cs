@@ -12,5 +12,6 @@ public static class GameScenes
     public static void RegisterAll(SceneRegistry scenes)
     {
         EngineDemoScene.Register(scenes);
+        UiGalleryScene.Register(scenes);
     }
 }
