@@ -4,9 +4,9 @@ namespace Tolvane.Engine.UI;
 
 /// <summary>
 /// A one-line text field. A click gives it the keyboard focus (and shows the on-screen keyboard,
-/// <see cref="UiSystem.KeyboardVisible"/>); while focused it takes typed text, Backspace and Delete
-/// (repeating while held), Left, Right, Home and End, and Ctrl+V to paste; Enter
-/// submits and lets go of the focus, as does a press anywhere else. It shows its text in
+/// <see cref="UiSystem.KeyboardVisible"/>); while focused it takes typed text (where backspace
+/// comes as '\b' and enter as '\n'), Delete, Left and Right (repeating while held), Home and End,
+/// and Ctrl+V to paste; enter submits and lets go of the focus, as does a press anywhere else. It shows its text in
 /// <see cref="Label"/> (masked in password mode), <see cref="Placeholder"/> while empty, and a
 /// blinking <see cref="Caret"/> while focused; the start of a text too long for
 /// <see cref="Width"/> scrolls out of view.
@@ -78,7 +78,7 @@ public sealed class TextInput : Behaviour
     /// <summary>Raised with the text after every edit.</summary>
     public UiEvent<string> Changed { get; private set; } = new();
 
-    /// <summary>Raised with the text when Enter is pressed.</summary>
+    /// <summary>Raised with the text when enter is typed.</summary>
     public UiEvent<string> Submitted { get; private set; } = new();
 
     /// <summary>Raised with true when the field gains the focus and false when it loses it.</summary>
@@ -118,15 +118,29 @@ public sealed class TextInput : Behaviour
             return;
         _blinkClock += Time.UnscaledDeltaTime;
         bool changed = false;
+        bool submit = false;
+        // Typed text carries backspace as '\b' and enter as '\n', with the system's key repeat.
         var typed = Input.TypedText;
-        if (typed.Length > 0)
-            changed |= _editing.Insert(typed);
+        int run = 0;
+        for (int i = 0; i <= typed.Length; i++)
+        {
+            char c = i < typed.Length ? typed[i] : '\0';
+            if (i < typed.Length && c is not ('\b' or '\n' or '\r'))
+                continue;
+            if (i > run)
+                changed |= _editing.Insert(typed[run..i]);
+            run = i + 1;
+            if (c == '\b')
+                changed |= _editing.Backspace();
+            else if (c is '\n' or '\r')
+                submit = true;
+        }
 
         bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (control && Input.GetKeyDown(KeyCode.V))
             changed |= Paste();
 
-        foreach (var key in (ReadOnlySpan<KeyCode>)[KeyCode.Backspace, KeyCode.Delete, KeyCode.Left, KeyCode.Right])
+        foreach (var key in (ReadOnlySpan<KeyCode>)[KeyCode.Delete, KeyCode.Left, KeyCode.Right])
         {
             if (Repeats(key))
                 changed |= Edit(key);
@@ -142,7 +156,7 @@ public sealed class TextInput : Behaviour
             _blinkClock = 0;
             Changed.Invoke(_editing.Text);
         }
-        if (Input.GetKeyDown(KeyCode.Enter))
+        if (submit)
         {
             Submitted.Invoke(_editing.Text);
             Blur();
@@ -172,8 +186,6 @@ public sealed class TextInput : Behaviour
     {
         switch (key)
         {
-            case KeyCode.Backspace:
-                return _editing.Backspace();
             case KeyCode.Delete:
                 return _editing.Delete();
             case KeyCode.Left:

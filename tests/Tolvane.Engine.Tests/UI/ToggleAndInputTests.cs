@@ -144,7 +144,7 @@ public class ToggleAndInputTests
         Key(ui, KeyCode.Delete);
         Type(ui, "d");
         Key(ui, KeyCode.End);
-        Key(ui, KeyCode.Backspace);
+        Type(ui, "x\b\b");
         Assert.Equal("dove", input.Text);
 
         ui.Engine.Services.Get<IClipboard>().SetText(" of\nthe pub");
@@ -156,12 +156,14 @@ public class ToggleAndInputTests
         Assert.Equal(input.Text.Length, input.CaretIndex);
         Assert.Equal("dove of the pub", changes[^1]);
 
-        // Backspace held repeats after a short delay.
-        ui.Input.KeyDown(KeyCode.Backspace);
+        // Delete held at the start repeats after a short delay.
+        Key(ui, KeyCode.Home);
+        ui.Input.KeyDown(KeyCode.Delete);
         ui.Host.RunFor(0.7);
-        ui.Input.KeyUp(KeyCode.Backspace);
+        ui.Input.KeyUp(KeyCode.Delete);
         ui.Host.RunFrames(1);
         Assert.True(input.Text.Length is > 0 and < 12, input.Text);
+        Assert.EndsWith("pub", input.Text);
     }
 
     [Fact]
@@ -197,8 +199,8 @@ public class ToggleAndInputTests
         string? submitted = null;
         input.Submitted.AddListener(t => submitted = t);
         ui.Tap(ui.ScreenOf(input));
-        Type(ui, "Brisa");
-        Key(ui, KeyCode.Enter);
+        // Enter comes as a character, after the text typed in the same frame.
+        Type(ui, "Brisa\n");
         Assert.Equal("Brisa", submitted);
         Assert.False(ui.Ui.KeyboardVisible);
     }
