@@ -141,20 +141,21 @@ public static class AccountOperations
         var email = identity.Email is { } e && await FindByAsync(op, "email", e.ToLowerInvariant()) is null ? e.ToLowerInvariant() : null;
         for (var attempt = 0; ; attempt++)
         {
-            var username = $"Player{Random.Shared.Next(100_000, 1_000_000)}";
+            var created = false;
             try
             {
-                await CreateUserAsync(op, username, email,
+                await CreateUserAsync(op, $"Player{Random.Shared.Next(100_000, 1_000_000)}", email,
                     passwordHash: null,
                     fbId: column == "fb_id" ? identity.Subject : null,
                     appleId: column == "apple_id" ? identity.Subject : null,
                     name: identity.Name ?? "");
+                created = true;
             }
             catch (ServiceException) when (attempt < 5)
             {
                 // A generated username that is taken, or the same player signing in twice at once.
             }
-            if (await FindByAsync(op, column, identity.Subject) is { } user) return (user, attempt == 0);
+            if (await FindByAsync(op, column, identity.Subject) is { } user) return (user, created);
         }
     }
 

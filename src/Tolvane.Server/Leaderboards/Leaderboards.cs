@@ -48,22 +48,19 @@ public static class LeaderboardOperations
             throw new ServiceException(ServiceCodes.UnknownBoard, "This leaderboard does not exist");
         var me = user.Long("id");
         var options = op.Service.Options;
-        var friendIds = await SocialOperations.FriendIdsAsync(op.Db, me, op.Aborted);
-        friendIds.Add(me);
-
         var qualifies = board.Qualifies(options.LeaderboardMinimumThrows);
         var order = $"{board.OrderValue} {(board.LowestFirst ? "ASC" : "DESC")}, id ASC";
         var value = board.Denominator is null ? $"{board.Numerator} AS num, 1 AS den" : $"{board.Numerator} AS num, {board.Denominator} AS den";
         string Ranked(string extraFilter) =>
             $"SELECT id, username, {value}, ROW_NUMBER() OVER (ORDER BY {order}) AS rank FROM users WHERE {qualifies}{extraFilter}";
-        var friendFilter = $" AND id IN ({string.Join(", ", friendIds.Select((_, i) => $"@f{i}"))})";
-        var friendParameters = friendIds.Select((id, i) => ($"@f{i}", (object?)id)).Append(("@me", me)).ToArray();
+        // The friends' ranking holds the player and everyone the player added.
+        const string friendFilter = " AND (id = @me OR id IN (SELECT friend_id FROM friends WHERE user_id = @me))";
 
         var (global, globalMe, globalCount, friends) = await op.Db.ReadAsync(async s => (
             await s.QueryAsync($"SELECT * FROM ({Ranked("")}) AS r WHERE rank <= @n ORDER BY rank", ("@n", options.LeaderboardSize)),
             await s.QuerySingleAsync($"SELECT * FROM ({Ranked("")}) AS r WHERE id = @me", ("@me", me)),
             await s.ScalarLongAsync($"SELECT COUNT(*) FROM users WHERE {qualifies}"),
-            await s.QueryAsync($"SELECT * FROM ({Ranked(friendFilter)}) AS r ORDER BY rank", friendParameters)), op.Aborted);
+            await s.QueryAsync($"SELECT * FROM ({Ranked(friendFilter)}) AS r ORDER BY rank", ("@me", me))), op.Aborted);
 
         LeaderboardItem Item(Row r) => new(r.Int("rank"), r.Text("username"), Display(board, r.Long("num"), r.Long("den")));
         var friendItems = friends.Select(Item).ToList();

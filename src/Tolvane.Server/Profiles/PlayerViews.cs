@@ -31,7 +31,7 @@ public static class PlayerViews
     {
         if (userIds.Count == 0) return [];
         var ids = userIds.Distinct().ToList();
-        var parameters = ids.Select((id, i) => ($"@u{i}", (object?)id)).Append(("@v", viewerId)).ToArray();
+        var (list, parameters) = SqlLists.In("u", ids);
         var rows = await op.Db.ReadAsync(s => s.QueryAsync(
             $"""
             SELECT u.*,
@@ -40,8 +40,8 @@ public static class PlayerViews
               (SELECT COUNT(*) FROM games g WHERE (g.player0_id = @v AND g.player1_id = u.id AND g.winner = 1)
                                                OR (g.player1_id = @v AND g.player0_id = u.id AND g.winner = 0)) AS opponent_wins,
               CASE WHEN EXISTS (SELECT 1 FROM friends f WHERE f.user_id = @v AND f.friend_id = u.id) THEN 1 ELSE 0 END AS is_friend
-            FROM users u WHERE u.id IN ({string.Join(", ", ids.Select((_, i) => $"@u{i}"))})
-            """, parameters), op.Aborted);
+            FROM users u WHERE u.id IN ({list})
+            """, [.. parameters, ("@v", viewerId)]), op.Aborted);
         var byId = rows.ToDictionary(r => r.Long("id"));
         return ids.Where(byId.ContainsKey).Select(id => Opponent(op, byId[id])).ToList();
     }

@@ -63,9 +63,9 @@ public static class PushQueue
             ids.Add(id);
         }
         if (ids.Count == 0) return null;
-        var parameters = ids.Select((id, i) => ($"@i{i}", (object?)id)).Append(("@u", user.Long("id"))).ToArray();
+        var (list, parameters) = SqlLists.In("i", ids);
         await op.Db.WriteAsync(s => s.ExecuteAsync(
-            $"DELETE FROM push_queue WHERE user_id = @u AND id IN ({string.Join(", ", ids.Select((_, i) => $"@i{i}"))})", parameters), op.Aborted);
+            $"DELETE FROM push_queue WHERE user_id = @u AND id IN ({list})", [.. parameters, ("@u", user.Long("id"))]), op.Aborted);
         return null;
     }
 }

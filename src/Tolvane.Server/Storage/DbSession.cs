@@ -8,6 +8,7 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
 {
     // A query's columns never change, so their positions are looked up once per query text.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Dictionary<string, int>> ColumnMaps = new();
+    private const int MaxPreparedCommands = 256;
 
     public CancellationToken Cancellation => ct;
 
@@ -82,6 +83,12 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
         }
         else if (!commands.TryGetValue(sql, out command!))
         {
+            // Texts that vary with a list's length would pile up; start over past a bound.
+            if (commands.Count >= MaxPreparedCommands)
+            {
+                foreach (var old in commands.Values) old.Dispose();
+                commands.Clear();
+            }
             command = connection.CreateCommand();
             command.CommandText = sql;
             commands[sql] = command;
