@@ -96,6 +96,35 @@ public class CameraTests
         Assert.Equal(normal, camera.WorldToScreenPoint(point));
     }
 
+    [Theory]
+    // offset from the button's centre in its own plane (x along its width of 2, y along its height of 1)
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.95f, 0.45f, true)]
+    [InlineData(1.05f, 0f, false)]
+    [InlineData(0f, -0.55f, false)]
+    public void A_ray_through_the_screen_hits_a_turned_button_exactly_on_its_rectangle(float dx, float dy, bool hits)
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        var (camera, button) = host.In(() =>
+        {
+            var c = new GameObject("UICamera").AddComponent<Camera>();
+            c.transform.Position = new Vector3(0, 0, -10);
+            var b = new GameObject("Button").AddComponent<SpriteRenderer>();
+            b.Sprite = new Sprite(Texture.Solid(4, 2, Color.White), new Rect(0, 0, 4, 2), new Vector2(2, 1));
+            b.transform.Position = new Vector3(1, 2, 0);
+            b.transform.EulerAngles = new Vector3(0, 30, 0);
+            return (c, b);
+        });
+        var target = button.transform.TransformPoint(new Vector3(dx, dy, 0));
+        var screen = camera.WorldToScreenPoint(target);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+        Assert.Equal(hits, button.Raycast(ray, out float distance));
+        if (hits)
+            Assert.Equal(Vector3.Distance(ray.Origin, target), distance, 2);
+    }
+
     [Fact]
     public void Cameras_see_only_their_layers_and_draw_in_depth_order()
     {

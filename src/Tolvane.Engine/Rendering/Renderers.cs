@@ -62,6 +62,40 @@ public abstract class Renderer : Behaviour, IColored
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="worldRay"/> (from <see cref="Camera.ScreenPointToRay"/>, say) meets
+    /// <see cref="LocalBounds"/> in this object's own space, so rotated and scaled items hit-test
+    /// exactly; flat items (sprites, text) are their rectangle. <paramref name="distance"/> is along
+    /// the ray, in world units.
+    /// </summary>
+    public bool Raycast(Ray worldRay, out float distance)
+    {
+        distance = 0;
+        var toLocal = transform.WorldToLocalMatrix;
+        var origin = Vector3.Transform(worldRay.Origin, toLocal);
+        var direction = Vector3.TransformNormal(worldRay.Direction, toLocal);
+        var b = LocalBounds;
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis], min = b.Min[axis], max = b.Max[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min || o > max)
+                    return false;
+                continue;
+            }
+            float t1 = (min - o) / d, t2 = (max - o) / d;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+            if (near > far + 1e-6f || far < 0)
+                return false;
+        }
+        var hit = Vector3.Transform(origin + direction * MathF.Max(near, 0), transform.LocalToWorldMatrix);
+        distance = Vector3.Distance(worldRay.Origin, hit);
+        return true;
+    }
+
     internal override void OnRegistered(Engine engine) => engine.Renderers.Add(this);
 
     internal override void OnUnregistered(Engine engine) => engine.Renderers.Remove(this);
