@@ -1,13 +1,16 @@
 using Tolvane.Engine.Raylib.Audio;
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
+using Tolvane.Game.Service;
 using Tolvane.Game.Scenes;
 
 namespace Tolvane;
 
-/// <summary>Builds the engine with the platform services and the game's scenes, and runs it in the window.</summary>
+/// <summary>Builds the engine with the platform services, the game service client and the game's scenes, and runs it in the window.</summary>
 public static class GameLauncher
 {
+    private static readonly string GameVersion = typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? "";
+
     /// <param name="configure">Extra set-up before the first scene loads (benchmarks register their own scenes here).</param>
     public static int Run(LaunchOptions options, Action<Tolvane.Engine.Engine>? configure = null)
     {
@@ -27,11 +30,24 @@ public static class GameLauncher
             return 2;
         }
 
+        GameServiceConnection service;
+        try
+        {
+            service = GameServiceConnection.OpenAsync(options.Service, dataFolder, GameVersion).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Console.Error.WriteLine($"Tolvane: the game service could not be started: {e.Message}");
+            return 1;
+        }
+        using var stopService = service.StopOnDispose();
         using var platform = engine.AddPlatformServices(new PlatformOptions
         {
             DataFolder = dataFolder,
             AudioBackend = new RaylibAudioBackend(),
+            GameServiceOnThisMachine = service.IsEmbedded,
         });
+        engine.AddServiceClient(service.Address, service.Toolkit, dataFolder);
         try
         {
             using var host = new RaylibWindowHost(options.Window, engine);

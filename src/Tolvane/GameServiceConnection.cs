@@ -59,6 +59,14 @@ public sealed class GameServiceConnection : IAsyncDisposable
             Settings(runKey, version, address + PMSettings.ReporterSettings.DefaultPath, address.ToString()), embedded);
     }
 
+    /// <summary>For a synchronous <c>using</c>: stops the embedded service when disposed.</summary>
+    public IDisposable StopOnDispose() => new Stopper(this);
+
+    private sealed class Stopper(GameServiceConnection connection) : IDisposable
+    {
+        public void Dispose() => connection.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_embedded is not null)

@@ -1,3 +1,4 @@
+using Tolvane.Game.Throwing;
 using Tolvane.Rules.Profiles;
 
 namespace Tolvane.Game.Service.Records;
@@ -51,18 +52,6 @@ public sealed class GameItem
     public int lastNudged { get; set; }
 
     public int dartsThrown { get; set; }
-}
-
-/// <summary>One received dart: the start point, target point and speed of its throw.</summary>
-public sealed class GameTurn
-{
-    public float startX { get; set; }
-    public float startY { get; set; }
-    public float startZ { get; set; }
-    public float endX { get; set; }
-    public float endY { get; set; }
-    public float endZ { get; set; }
-    public float speed { get; set; }
 }
 
 /// <summary>Reply of "createGame".</summary>
