@@ -123,8 +123,9 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) =>
-        AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"Cannot create {type}.")));
+    public Component AddComponent(Type type) => type == typeof(Transform)
+        ? throw new InvalidOperationException($"\"{Name}\" already has its transform.")
+        : AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"Cannot create {type}.")));
 
     private Component AddComponent(Component component)
     {

@@ -17,6 +17,11 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    /// <summary>Every game object makes its own; there is never a second one.</summary>
+    internal Transform()
+    {
+    }
+
     /// <summary>Changes whenever this transform's world matrix changes (own or an ancestor's move).</summary>
     public long Version { get; private set; } = Versions.Next();
 
