@@ -1,6 +1,7 @@
 using Tolvane.Engine.Raylib.Audio;
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
+using Tolvane.Game.Content.Audio;
 using Tolvane.Game.Service;
 using Tolvane.Game.Scenes;
 
@@ -48,6 +49,7 @@ public static class GameLauncher
             GameServiceOnThisMachine = service.IsEmbedded,
         });
         engine.AddServiceClient(service.Address, service.Toolkit, dataFolder);
+        GameSoundLibrary.Install(engine);
         try
         {
             using var host = new RaylibWindowHost(options.Window, engine);
