@@ -26,6 +26,12 @@ public sealed class Dart : Behaviour, IScoredDart
     /// <summary>The plane of the board face.</summary>
     public const float BoardFaceZ = 0.08f;
 
+    /// <summary>
+    /// The closed form meets a target on the face to within single-precision rounding (0.0799999…);
+    /// a dart that close has reached the face, so a throw at the face stops one step short of it.
+    /// </summary>
+    private const float FaceTolerance = 1e-5f;
+
     public GameObject? DartCameraTemplate;
     public Player? owner;
     public float CameraOffsetZ;
@@ -156,7 +162,7 @@ public sealed class Dart : Behaviour, IScoredDart
         float progress = MathF.Min(p.Z / _dartDistance + 1, 1);
         Body.Rotate(new Vector3(0, _throwRotationSpeed, 0));
         Hinge.Rotate(new Vector3(0, _throwRotationSpeed, 0));
-        if (transform.Position.Z >= BoardFaceZ)
+        if (p.Z >= BoardFaceZ - FaceTolerance)
         {
             Land();
             return;

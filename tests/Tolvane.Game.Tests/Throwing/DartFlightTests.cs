@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Game.Match;
+using Tolvane.Game.Tests.Match;
+using Tolvane.Game.Throwing;
+
+namespace Tolvane.Game.Tests.Throwing;
+
+/// <summary>The real dart in the real match scene, watched step by step.</summary>
+public class DartFlightTests
+{
+    private static MatchHost ComputerMatch(float dt = 0.02f) =>
+        new(new QuickPlay.Options { Opponent = "jester", Exhibition = true }, new EngineSettings { FixedDeltaTime = dt });
+
+    private static Dart FirstDartInFlight(MatchHost match)
+    {
+        match.SkipIntro();
+        Dart? dart = null;
+        match.RunUntil(() => (dart = match.Game.GetCurrentPlayer().LastDart()) is { } d && d.GetDartState() == DartStates.InFlight,
+            5, "the first throw");
+        return dart!;
+    }
+
+    [Theory]
+    [InlineData(0.02f, 57f)]
+    [InlineData(0.01f, 114f)]
+    [InlineData(1f / 60, 68.4f)]
+    [InlineData(0.025f, 45.6f)]
+    public void AComputerThrowPassesItsTargetAtStepNAndStopsAtTheLastStepInFrontOfTheBoard(float dt, float n)
+    {
+        using var match = ComputerMatch(dt);
+        var dart = FirstDartInFlight(match);
+        // The computer throws from straight in front of its aim to the aim on z = 0.
+        var start = dart.StartingPosition;
+        var target = new Vector3(start.X, start.Y, 0);
+        var atN = match.In(() => dart.GetTrajectoryPoint(start, dart.ThrowVelocity, n));
+        Assert.True(Vector3.Distance(target, atN) < 1e-4f, $"p({n}) = {atN}, target {target}");
+
+        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
+        float step = dart.DartFlightSpeed * dt;
+        var (last, next) = match.In(() => (
+            dart.GetTrajectoryPoint(start, dart.ThrowVelocity, dart.ThrowTime),
+            dart.GetTrajectoryPoint(start, dart.ThrowVelocity, dart.ThrowTime + step)));
+        AssertNear(new Vector3(last.X, last.Y, Dart.BoardFaceZ), dart.transform.Position);
+        Assert.True(last.Z < Dart.BoardFaceZ && next.Z >= Dart.BoardFaceZ, $"steps at {last.Z} and {next.Z}");
+        // A target at z = 0 is passed at n; the face is crossed only after it.
+        Assert.True(dart.ThrowTime + step > n);
+        Assert.Equal(MatchNames.MetalLayer, dart.gameObject.LayerName);
+    }
+
+    [Fact]
+    public void ADartAimedAtTheBoardFaceReachesItAtStepNAndStopsOneStepShort()
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Match = "practice", Opponent = "player" });
+        match.Host.RunFrames(2);
+        // 150 steps a second at 0.02 s is 3 a step, so the 19th step lands on n = 57 exactly.
+        var start = new Vector3(0.3f, 17f, -24);
+        var target = new Vector3(0.5f, 17.4f, Dart.BoardFaceZ);
+        var dart = match.In(() =>
+        {
+            var template = match.Game.UserPlayerTemplate!.GetComponent<UserPlayer>()!.DartTemplate!;
+            var go = EngineObject.Instantiate(template, new Vector3(0, 0, -24), Quaternion.Identity);
+            go.SetLayerRecursively(LayerMask.NameToLayer("Dart0"));
+            var d = go.GetComponent<Dart>()!;
+            d.Created();
+            d.DartFlightSpeed = 150;
+            d.ThrowDart(start, target, 0.5f);
+            return d;
+        });
+        AssertNear(target, match.In(() => dart.GetTrajectoryPoint(start, dart.ThrowVelocity, 57)));
+        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
+        Assert.Equal(54f, dart.ThrowTime);
+        var shortOf = match.In(() => dart.GetTrajectoryPoint(start, dart.ThrowVelocity, 54));
+        AssertNear(new Vector3(shortOf.X, shortOf.Y, Dart.BoardFaceZ), dart.transform.Position);
+        Assert.True(dart.transform.Position.Y - target.Y > 0.01f, "one step short of the target the falling lob is still above it");
+    }
+
+    /// <summary>World positions pass through the participant's transform, so they agree to rounding.</summary>
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ThrowSpeedSetsOnlyTheSpin()
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Match = "practice", Opponent = "player" });
+        var (slow, fast) = match.In(() =>
+        {
+            Dart Throw(float speed)
+            {
+                var d = EngineObject.Instantiate(match.Game.UserPlayerTemplate!.GetComponent<UserPlayer>()!.DartTemplate!).GetComponent<Dart>()!;
+                d.ThrowDart(new Vector3(0, 17, -24), new Vector3(0.2f, 17.5f, Dart.BoardFaceZ), speed);
+                return d;
+            }
+            return (Throw(0), Throw(1));
+        });
+        Assert.Equal((13f, 20f), (slow.ThrowRotationSpeed, fast.ThrowRotationSpeed));
+        Assert.Equal(slow.ThrowVelocity, fast.ThrowVelocity);
+    }
+
+    [Fact]
+    public void APauseFreezesADartInMidFlightAndItGoesOnAlongTheSamePath()
+    {
+        using var match = ComputerMatch();
+        var dart = FirstDartInFlight(match);
+        match.Host.RunFrames(3);
+        match.In(() => match.Game.PauseState(true));
+        var (where, when) = (dart.transform.Position, dart.ThrowTime);
+        match.Host.RunFrames(30);
+        Assert.Equal(GameManager.GameState.GamePaused, match.Game.State);
+        Assert.Equal((where, when), (dart.transform.Position, dart.ThrowTime));
+
+        match.In(() => match.Game.PauseState(false));
+        match.Host.RunFrames(1);
+        Assert.True(dart.ThrowTime > when);
+        var onPath = match.In(() => dart.GetTrajectoryPoint(dart.StartingPosition, dart.ThrowVelocity, dart.ThrowTime));
+        AssertNear(onPath, dart.transform.Position);
+        Assert.Equal(GameManager.GameState.UpdatePlayer, match.Game.State);
+    }
+}
