@@ -21,6 +21,13 @@ public sealed class UserPlayer : Player
     public float SwipeSpeedThreshold = 0.09f;
     public float MinStopTime = 0.1f;
 
+    /// <summary>
+    /// A finger that moves less than this (board-plane units, about a pixel) from one frame to the
+    /// next is resting. An absolute distance: compared relative to the heights themselves (about 17
+    /// at the board), a finger moving at a steady pace would count as resting.
+    /// </summary>
+    public const float RestTolerance = 0.01f;
+
     private bool _fingerDown;
     private Vector3 _startPos;
     private Vector3 _lastPos;
@@ -78,7 +85,7 @@ public sealed class UserPlayer : Player
             _startPos = p;
             _startTime = Time.TimeSinceStart;
         }
-        if (NearlyEqual(p.Y, _lastPos.Y, 0.01f))
+        if (MathF.Abs(p.Y - _lastPos.Y) < RestTolerance)
         {
             _stopTime += Time.DeltaTime;
             if (_stopTime > MinStopTime)
@@ -142,15 +149,5 @@ public sealed class UserPlayer : Player
     {
         var viewport = gameCamera!.ScreenToViewportPoint(new Vector3(screen.X, screen.Y + FingerOffset, 0));
         return new Vector2(0.5f - viewport.X, 0.5f - viewport.Y);
-    }
-
-    /// <summary>Equal, or both non-zero and within <paramref name="tolerance"/> of each other relative to their size.</summary>
-    public static bool NearlyEqual(float a, float b, float tolerance)
-    {
-        if (a == b)
-            return true;
-        if (a == 0 || b == 0)
-            return false;
-        return MathF.Abs(a - b) / (MathF.Abs(a) + MathF.Abs(b)) < tolerance;
     }
 }
