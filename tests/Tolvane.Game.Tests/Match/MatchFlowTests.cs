@@ -29,3 +29,141 @@ public class MatchFlowTests
         Assert.Empty(match.Log.Errors);
     }
 }
+
+public class StateRequestTests
+{
+    /// <summary>Brings a fresh match to <paramref name="state"/> the way the match gets there.</summary>
+    private static MatchHost At(GameState state)
+    {
+        var match = new MatchHost(new QuickPlay.Options { Opponent = "player" });
+        match.Host.RunFrames(2);
+        if (state == GameState.ShowIntro)
+            return match;
+        match.SkipIntro();
+        match.In(() =>
+        {
+            if (state == GameState.ShowWinner)
+                match.Game.ShowWinner();
+            else if (state == GameState.GamePaused)
+                match.Game.PauseState(true);
+            else if (state == GameState.ShowScore)
+                match.Game.ShowRoundScore(60);
+        });
+        Assert.Equal(state, match.Game.State);
+        return match;
+    }
+
+    public static TheoryData<GameState, GameState, GameState> Requests => new()
+    {
+        // Whatever is asked during the opening sequence, the match starts.
+        { GameState.ShowIntro, GameState.ShowBust, GameState.GameStart },
+        { GameState.ShowIntro, GameState.UpdatePlayer, GameState.GameStart },
+        // A late animation event cannot end a turn being played.
+        { GameState.UpdatePlayer, GameState.EndShowScore, GameState.UpdatePlayer },
+        { GameState.UpdatePlayer, GameState.SwipeScreen, GameState.UpdatePlayer },
+        // A shown win always ends in EndShowWinner.
+        { GameState.ShowWinner, GameState.ShowScore, GameState.EndShowWinner },
+        // Any other state takes the request.
+        { GameState.ShowScore, GameState.SwipeScreen, GameState.SwipeScreen },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void AStateRequestDependsOnTheStateItArrivesIn(GameState from, GameState request, GameState expected)
+    {
+        using var match = At(from);
+        match.In(() => match.Game.SetGameState(request));
+        Assert.Equal(expected, match.Game.State);
+    }
+
+    [Fact]
+    public void ARequestWhilePausedWaitsForTheResume()
+    {
+        using var match = At(GameState.GamePaused);
+        match.In(() => match.Game.SetGameState(GameState.ShowScore));
+        Assert.Equal(GameState.GamePaused, match.Game.State);
+        match.In(() => match.Game.SetGameState(GameState.EndShowScore));
+        Assert.Equal((GameState.GamePaused, GameState.EndShowScore), (match.Game.State, match.Game.PrePauseState));
+        match.In(() => match.Game.TogglePause());
+        Assert.Equal(GameState.EndShowScore, match.Game.State);
+    }
+
+    [Fact]
+    public void PausingFreezesTheBetweenTurnsSequenceAndResumingRestoresIt()
+    {
+        using var match = At(GameState.ShowScore);
+        match.RunUntil(() => match.Game.TurnScene!.ActiveSelf, 3, "the between-turns sequence");
+        var sequence = match.Game.TurnScene!.GetComponent<Tolvane.Engine.Animation>()!;
+        var playing = sequence.States.Single(s => s.IsPlaying);
+        float speed = playing.Speed;
+        match.In(() => match.Game.TogglePause());
+        match.Host.RunFrames(20);
+        float frozenAt = playing.Time;
+        match.Host.RunFrames(20);
+        Assert.Equal((0f, frozenAt), (playing.Speed, playing.Time));
+        match.In(() => match.Game.TogglePause());
+        Assert.Equal((GameState.ShowScore, speed), (match.Game.State, playing.Speed));
+    }
+}
+
+public class LegsAndSetsTests
+{
+    public static TheoryData<int, int, string, string> FirstWins => new()
+    {
+        { 3, 1, "WINS THE 1ST LEG", "2ND LEG" },
+        { 1, 3, "WINS THE 1ST SET", "2ND SET" },
+        { 1, 1, "WINS THE MATCH", "" },
+        // Settings cleared to 0 and 0: the first leg won wins the match.
+        { 0, 0, "WINS THE MATCH", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWins))]
+    public void TheFirstWinIsALegASetOrTheMatchAndTheOtherThrowerStartsTheNextLeg(int legs, int sets, string won, string next)
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Opponent = "boss", Exhibition = true, Legs = legs, Sets = sets });
+        match.SkipIntro();
+        match.RunUntil(() => match.Game.State == GameState.ShowWinner, 600, "the first win");
+        var game = match.Game;
+        Assert.Equal(won, game.WinText2!.GetText());
+        Assert.Equal(next, game.WinText3!.GetText());
+        Assert.Equal(game.GetCurrentPlayer().Profile.Name, game.WinText1!.GetText());
+        Assert.Equal(won == "WINS THE MATCH", game.MatchWon);
+        if (won == "WINS THE MATCH")
+        {
+            match.RunUntil(() => game.State == GameState.ShowEndUI, 20, "the end of the match");
+            return;
+        }
+
+        int starter = game.PlayerToStart;
+        match.RunUntil(() => game.State == GameState.UpdatePlayer, 20, "the next leg");
+        Assert.Equal(1 - starter, game.CurrentPlayerIndex);
+        Assert.Equal(starter, game.PlayerToStart);
+        Assert.All(game.Players, p => Assert.Equal(501, p.X01Score));
+        int totalLegs = game.Players.Sum(p => p.LegsWon), totalSets = game.Players.Sum(p => p.SetsWon);
+        Assert.Equal(legs > 1 ? (1, 0) : (0, 1), (totalLegs, totalSets));
+        Assert.Empty(match.Log.Errors);
+    }
+
+    [Fact]
+    public void ABestOfThreeLegsEndsWhenOnePlayerHasWonTwo()
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Opponent = "boss", Exhibition = true, Legs = 3 });
+        match.SkipIntro();
+        match.RunUntil(() => match.Game.State == GameState.ShowEndUI, 1800, "the end of the match");
+        var game = match.Game;
+        Assert.Equal("WINS THE MATCH", game.WinText2!.GetText());
+        Assert.Equal(1, game.GetCurrentPlayer().SetsWon);
+        Assert.Equal(0, game.Players[1 - game.CurrentPlayerIndex].SetsWon);
+        Assert.Equal(game.CurrentPlayerIndex == game.Settings!.Player, game.Settings.YouWon);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(21, "21th")]
+    public void OrdinalsEndInStNdRdOrTh(int n, string text) => Assert.Equal(text, GameManager.Ordinal(n));
+}
