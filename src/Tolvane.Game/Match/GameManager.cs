@@ -288,7 +288,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         }
     }
 
-    /// <summary>Makes both participants from the settings (one in Practice is still two objects; only index 0 plays).</summary>
+    /// <summary>Makes the participants from the settings: the user's side and the opponent, or the user alone in Practice.</summary>
     public void GeneratePlayers()
     {
         var settings = _gameSettings ?? throw new InvalidOperationException("A match needs its settings (\"GameSettings\").");
@@ -312,6 +312,13 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
                 AiDifficulty = source.AiDifficulty,
                 PlayerType = PlayerProfile.PlayerTypes.PlayerAi,
             });
+        }
+        if (Variant.GetVariantType() == VariantSettings.Variant.VariantPractice)
+        {
+            // Practice is one thrower alone.
+            _players.Add(userSide);
+            InGameMessageBox?.SetProfilePicture(0, userSide.Profile.ProfilePicture ?? "");
+            return;
         }
         var opponent = settings.OpponentProfile.PlayerType switch
         {

@@ -11,13 +11,17 @@ public class SwipeThrowTests
 {
     private sealed class Swiping : IDisposable
     {
-        public MatchHost Match { get; } = new(new QuickPlay.Options { Opponent = "player" });
+        public MatchHost Match { get; }
 
         public List<(Vector3 Start, Vector3 Target, float Speed)> Throws { get; } = [];
 
-        public Swiping()
+        public Swiping(string variant = "501")
         {
-            Match.SkipIntro();
+            Match = new(new QuickPlay.Options { Match = variant, Opponent = "player" });
+            if (variant == "practice")
+                Match.RunUntil(() => Match.Game.State == GameManager.GameState.UpdatePlayer && Match.Host.Engine.Time.FrameCount > 5, 3, "practice to start");
+            else
+                Match.SkipIntro();
             Match.In(() => Match.Game.DartThrown += (start, target, speed) => Throws.Add((start, target, speed)));
         }
 
@@ -149,5 +153,28 @@ public class SwipeThrowTests
         swiping.Stroke(Low, (High, 12));
         swiping.Match.RunUntil(() => swiping.Thrower.LastDart()?.GetDartState() == DartStates.Hit, 2, "the landing");
         Assert.Equal(0, swiping.Thrower.SwipeFails);
+    }
+
+    [Fact]
+    public void PracticeIsOneThrowerWhoseTurnsAddUp()
+    {
+        using var swiping = new Swiping("practice");
+        var game = swiping.Match.Game;
+        Assert.Single(game.Players);
+        for (int turn = 0; turn < 2; turn++)
+        {
+            for (int dart = 0; dart < 3; dart++)
+            {
+                swiping.Stroke(Low, (High, 12));
+                swiping.Match.RunUntil(() => swiping.Thrower.LastDart()?.GetDartState() == DartStates.Hit, 2, "a landing");
+            }
+            Assert.Equal(GameManager.GameState.ShowScore, game.State);
+            swiping.Match.RunUntil(() => game.State == GameManager.GameState.UpdatePlayer, 10, "the next turn");
+        }
+        Assert.Equal(0, game.CurrentPlayerIndex);
+        Assert.Equal(6, swiping.Throws.Count);
+        Assert.Equal(6, swiping.Thrower.MatchDartsThrown);
+        Assert.InRange(swiping.Thrower.PracticeScore, 1, 360);
+        Assert.Empty(swiping.Match.Log.Errors);
     }
 }
