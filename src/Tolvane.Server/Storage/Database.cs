@@ -39,10 +39,14 @@ public sealed class SqliteDatabase : Database
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly ConcurrentBag<PreparedConnection> _readers = [];
     private PreparedConnection? _writer;
+    private readonly Timer _checkpoints;
+    private readonly string _logFile;
+    private int _writesSinceCheckpoint;
 
     public SqliteDatabase(string file)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        _logFile = Path.GetFullPath(file) + "-wal";
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = file,
@@ -53,6 +57,41 @@ public sealed class SqliteDatabase : Database
         using var wal = connection.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode=WAL";
         wal.ExecuteNonQuery();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+    }
+
+    /// <summary>The log is copied into the database file off the write path, so a writer never waits
+    /// for that copy and its flush. Readers that never pause would keep the log from starting over;
+    /// past a size, a truncating restart waits (briefly, between two writes) until they read from the file.</summary>
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    private const long RestartLogBytes = 32 * 1024 * 1024;
+
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _writesSinceCheckpoint, 0) == 0) return;
+        try
+        {
+            using var connection = Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+            if (!File.Exists(_logFile) || new FileInfo(_logFile).Length < RestartLogBytes) return;
+            _writeGate.Wait();
+            try
+            {
+                command.CommandText = "PRAGMA busy_timeout=250; PRAGMA wal_checkpoint(TRUNCATE)";
+                command.ExecuteNonQuery();
+            }
+            finally
+            {
+                _writeGate.Release();
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or ObjectDisposedException)
+        {
+            // Busy or closing: the next pass tries again.
+            Interlocked.Increment(ref _writesSinceCheckpoint);
+        }
     }
 
     public override string LockRows => "";
@@ -89,11 +128,12 @@ public sealed class SqliteDatabase : Database
         await _writeGate.WaitAsync(ct);
         try
         {
-            _writer ??= new PreparedConnection(Open());
+            _writer ??= new PreparedConnection(Open(automaticCheckpoints: false));
             // Microsoft.Data.Sqlite begins IMMEDIATE unless asked for a deferred transaction.
             using var transaction = _writer.Connection.BeginTransaction();
             var result = await work(_writer.Session(transaction, ct));
             transaction.Commit();
+            Interlocked.Increment(ref _writesSinceCheckpoint);
             return result;
         }
         catch (SqliteException e) when (!IsUniqueViolation(e))
@@ -109,12 +149,12 @@ public sealed class SqliteDatabase : Database
         }
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _checkpoints.DisposeAsync();
         _writer?.Dispose();
         while (_readers.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
     }
 
     private void Return(PreparedConnection reader)
@@ -123,13 +163,14 @@ public sealed class SqliteDatabase : Database
         else reader.Dispose();
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open(bool automaticCheckpoints = true)
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
         // NORMAL with the write-ahead log (set once, it stays on the file) still survives a killed process.
-        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
+        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;"
+                             + (automaticCheckpoints ? "" : " PRAGMA wal_autocheckpoint=0;");
         pragma.ExecuteNonQuery();
         return connection;
     }
