@@ -36,6 +36,7 @@ var run = Guid.NewGuid().ToString("N")[..6];
 var players = await Task.WhenAll(Enumerable.Range(0, playerCount).Select(i => simulation.SignUpAsync($"load{run}{i}", CancellationToken.None)));
 
 Console.WriteLine($"{mode}: {playerCount} players ({playerCount / 2} matches at a time) for {seconds} s against {url}");
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}");
 metrics.Enabled = true;
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
 var watch = Stopwatch.StartNew();
@@ -57,11 +58,18 @@ metrics.Enabled = false;
 metrics.Print(watch.Elapsed, Console.Out);
 Console.WriteLine($"matches started: {simulation.Games.Count}; turns accepted: {simulation.Accepted.Count}; refusals: {simulation.Refusals}");
 
+Console.WriteLine($"machine: load average {LoadAverage()}");
 if (child is not null)
 {
+    if (child.Postgres is null)
+        Console.WriteLine($"storage: database {FileMegabytes("tolvane.db"):0.0} MB, write-ahead log {FileMegabytes("tolvane.db-wal"):0.0} MB");
     if (mode == "crash") await CheckTurnsAsync(child, simulation);
     await child.DisposeAsync();
 }
+
+double FileMegabytes(string name) => File.Exists(Path.Combine(child.DataDir, name)) ? new FileInfo(Path.Combine(child.DataDir, name)).Length / 1048576.0 : 0;
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 // Every accepted turn is stored once, by the player that sent it, and no game holds a turn twice or a gap.
 static async Task CheckTurnsAsync(ServiceProcess service, Simulation simulation)

@@ -28,6 +28,8 @@ public abstract class BadInputTests(TestService service)
         { "saveDevice", "uid={uid}&device_id=d1&os=desktop&app_id=one", ServiceCodes.BadField },
         { "createGame", "uid={uid}&username=nobody-here&type=501&fbFriend=False", ServiceCodes.UnknownUser },
         { "createGame", "uid={uid}&username={username}&type=999&fbFriend=False", ServiceCodes.UnknownGameType },
+        { "createGame", "uid={uid}&username={username}&type=501&fbFriend=False", ServiceCodes.NotYourself },
+        { "forfeitGame", "uid={uid}&gameToken=unknown", ServiceCodes.UnknownGame },
         { "acceptGame", "uid={uid}&guid=0123456789abcdef0123456789abcdef&accept=1", ServiceCodes.UnknownGame },
         { "nudgePlayer", "uid={uid}&gameToken=unknown", ServiceCodes.UnknownGame },
         { "forfeitGame", "uid={uid}", ServiceCodes.BadField },
