@@ -25,10 +25,13 @@ internal static class BenchScenes
         });
     }
 
-    /// <summary>Small boxes, cylinders and balls in rows on the floor and the wall, in six colours.</summary>
+    /// <summary>
+    /// Small props — boxes, cylinders and balls, divided as finely as their 15 pixels on screen
+    /// call for — in rows on the floor and on the wall above the board, in six colours.
+    /// </summary>
     private static void AddStaticMeshes()
     {
-        Mesh[] meshes = [MeshBuilder.Box(new Vector3(0.12f)), MeshBuilder.Cylinder(0.06f, 0.14f, 16), EngineDemoScene.Sphere(0.07f, 8, 12)];
+        var meshes = CrowdMeshes();
         foreach (var mesh in meshes)
             mesh.IsStatic = true;
         var materials = Enumerable.Range(0, 6)
@@ -47,5 +50,17 @@ internal static class BenchScenes
             renderer.Mesh = meshes[i % meshes.Length];
             renderer.Material = materials[i % materials.Length];
         }
+    }
+
+    private static Mesh[] CrowdMeshes() =>
+        [MeshBuilder.Box(new Vector3(0.12f)), MeshBuilder.Cylinder(0.06f, 0.14f, 12), EngineDemoScene.Sphere(0.07f, 6, 10)];
+
+    /// <summary>What (b) adds to the demo, for the benchmark's header.</summary>
+    public static string DescribeExtras()
+    {
+        var meshes = CrowdMeshes();
+        var vertices = Enumerable.Range(0, ExtraMeshes).Sum(i => meshes[i % meshes.Length].VertexCount);
+        var triangles = Enumerable.Range(0, ExtraMeshes).Sum(i => meshes[i % meshes.Length].TriangleCount);
+        return $"{ExtraMeshes} static meshes, {vertices} vertices, {triangles} triangles";
     }
 }

@@ -19,7 +19,7 @@ public static class CommandLine
         new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.Window.FullScreen = true),
         new("--uncapped", null, "no vsync, no 60 fps cap", (o, _) => o.Window.Uncapped = true),
         new("--frames", "N", "quit after N frames", (o, v) => o.Window.Frames = Count(v, "--frames")),
-        new("--stats", null, "print mean, p50 and p99 frame CPU time at exit", (o, _) => o.Window.Stats = true),
+        new("--stats", null, "print mean, p50 and p99 frame time (main-thread CPU and wall) at exit", (o, _) => o.Window.Stats = true),
         new("--screenshot", "PATH", "save a PNG of frame N (see --screenshot-frame; F12 saves one at any time)",
             (o, v) => o.Window.ScreenshotPath = v),
         new("--screenshot-frame", "N", "the frame --screenshot captures (default 1)",

@@ -27,11 +27,12 @@ public class WindowHostTests(DisplayFixture fixture) : IClassFixture<DisplayFixt
     }
 
     [RenderFact]
-    public void Stats_prints_mean_median_and_p99_frame_time_at_exit()
+    public void Stats_prints_mean_median_and_p99_frame_cpu_and_wall_time_at_exit()
     {
         var (code, output) = GameProcess.Run(fixture.Display, "--frames", "30", "--uncapped", "--stats");
         Assert.True(code == 0, output);
-        Assert.Matches(new Regex(@"frame cpu time over 20 frames after 10 warm-up frames: mean [\d.]+ ms, p50 [\d.]+ ms, p99 [\d.]+ ms"), output);
+        foreach (var clock in new[] { "cpu", "wall" })
+            Assert.Matches(new Regex($@"frame {clock} time over 20 frames after 10 warm-up frames: mean [\d.]+ ms, p50 [\d.]+ ms, p99 [\d.]+ ms"), output);
     }
 
     [RenderFact]

@@ -137,6 +137,7 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
             return false;
 
         var start = Stopwatch.GetTimestamp();
+        var cpuStart = ThreadCpuClock.Now();
         var deltaTime = _frameNumber == 0 ? 1.0 / WindowOptions.TargetFps : Stopwatch.GetElapsedTime(_previousStart, start).TotalSeconds;
         _previousStart = start;
         _frameNumber++;
@@ -146,7 +147,7 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
         Rlgl.DrawRenderBatchActive();
         Capture();
         SwapScreenBuffer();
-        Statistics.Add(Stopwatch.GetElapsedTime(start));
+        Statistics.Add(ThreadCpuClock.Now() - cpuStart, Stopwatch.GetElapsedTime(start));
 
         if (!_options.Uncapped)
         {
