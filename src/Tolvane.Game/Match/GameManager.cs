@@ -181,6 +181,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         Rules.Board = Board;
         Rules.LocalPlayerIndex = _gameSettings?.Player ?? 0;
         Rules.OpponentType = _gameSettings?.OpponentProfile.PlayerType ?? PlayerProfile.PlayerTypes.PlayerAi;
+        StartRecording();
         RestartGame(-1);
         if (Variant.GetVariantType() != VariantSettings.Variant.VariantPractice)
         {
@@ -249,6 +250,8 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
 
     private void SetStartingScores(VariantSettings.Variant variant)
     {
+        if (SetRemoteStartingScores(variant))
+            return;
         var settings = _gameSettings;
         switch (variant)
         {
@@ -324,8 +327,8 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         {
             PlayerProfile.PlayerTypes.PlayerHuman => MakePlayer(UserPlayerTemplate, position, settings.OpponentProfile),
             PlayerProfile.PlayerTypes.PlayerAi => MakePlayer(AIPlayerTemplate, position, settings.OpponentProfile),
-            // Remote opponents arrive with the turn-replay work: a NetworkPlayer made here with settings.Turn.
-            _ => throw new NotSupportedException("Remote opponents are not playable yet."),
+            PlayerProfile.PlayerTypes.PlayerNetwork => MakeNetworkPlayer(position, settings),
+            var type => throw new NotSupportedException($"There is no opponent of type {type}."),
         };
         if (settings.Player == 0)
         {
@@ -395,7 +398,12 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
             case GameState.ShowGameOver:
                 GameOver();
                 break;
+            case GameState.ShowResults:
+                ShowRemoteResults();
+                break;
             case GameState.SwipeScreen:
+                if (SkipSwipeForRemoteTurn())
+                    break;
                 _prePauseState = GameState.SwipeScreen;
                 Wiper?.playSwipe();
                 break;
@@ -472,6 +480,8 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
             WinnerParticles?.Kill180();
             Wiper?.HideCover();
         }
+        if (HandRemoteTurnToRecorder(score))
+            return;
         GameCamera?.SetActive(true);
         NextTurn();
         _gameState = GameState.UpdatePlayer;
@@ -498,6 +508,8 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
 
     private void EndWinner()
     {
+        if (EndRemoteMatch())
+            return;
         ClearDarts();
         ClearUi();
         _holdOnDartTimer = 0;

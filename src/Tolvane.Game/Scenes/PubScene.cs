@@ -65,6 +65,9 @@ public static partial class PubScene
     /// <summary>Seconds the computer waits before each throw.</summary>
     public const float AiCooldownTime = 0.6f;
 
+    /// <summary>Seconds the remote opponent's replay waits before each throw.</summary>
+    public const float ThrowCooldownTime = 0.6f;
+
     /// <summary>Where the participants stand.</summary>
     public static readonly Vector3 ThrowerPosition = new(0, 16.5f, -24);
 
@@ -112,6 +115,7 @@ public static partial class PubScene
         var dart = BuildDartTemplate();
         manager.UserPlayerTemplate = BuildUserTemplate(dart);
         manager.AIPlayerTemplate = BuildAiTemplate(dart);
+        manager.NetworkPlayerTemplate = BuildNetworkTemplate(dart);
         BuildSequences(manager, board);
         BuildDisplay(manager);
     }
@@ -210,6 +214,16 @@ public static partial class PubScene
         player.AdvancedAimCircle = AimCircles[4];
         player.HardAimCircle = AimCircles[5];
         player.AiCooldownTime = AiCooldownTime;
+        return root;
+    }
+
+    private static GameObject BuildNetworkTemplate(GameObject dart)
+    {
+        var root = GameObject.CreateTemplate("Remote Player");
+        var player = root.AddComponent<NetworkPlayer>();
+        player.BoardDistance = BoardDistance;
+        player.DartTemplate = dart;
+        player.ThrowCooldownTime = ThrowCooldownTime;
         return root;
     }
 

@@ -41,7 +41,11 @@ public sealed class GameInstance : IDisposable
         services.Register(ServiceAddress.Parse(serviceAddress));
         services.Register<ICredentialStore>(new MemoryCredentialStore());
         using (Host.Engine.Enter())
-            Runner = new GameObject("Runner").AddComponent<RoutineRunner>();
+        {
+            var runner = new GameObject("Runner");
+            EngineObject.DontDestroyOnLoad(runner);
+            Runner = runner.AddComponent<RoutineRunner>();
+        }
     }
 
     public HeadlessHost Host { get; }
