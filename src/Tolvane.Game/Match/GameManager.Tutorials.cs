@@ -1,5 +1,5 @@
 using Tolvane.Engine;
-using Tolvane.Game.Match.Display;
+using Tolvane.Game.Frontend.Dialogs;
 using Tolvane.Rules.Profiles;
 using Tolvane.Rules.Variants;
 

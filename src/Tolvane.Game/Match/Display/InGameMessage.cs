@@ -1,55 +1,57 @@
+using System.Globalization;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Game.Match.Display;
 
 /// <summary>
-/// The message box between turns: a first line, a number or a second line, and the thrower's
-/// picture. Minimal: texts and visibility only; the display draws them.
+/// The message box between turns: a first line, then a number or a second line, and the
+/// thrower's picture (participant 0 in slot 1 on the left, participant 1 in slot 2 on the right).
 /// </summary>
 public sealed class InGameMessage : Behaviour
 {
-    public GameText? MainTextMesh;
-    public GameText? ScoreTextMesh;
-    public GameText? SecondLineTextMesh;
+    public UiText? MainTextMesh;
+    public UiText? ScoreTextMesh;
+    public UiText? SecondLineTextMesh;
 
-    public string FirstLine { get; private set; } = "";
-    public string Score { get; private set; } = "";
-    public string SecondLine { get; private set; } = "";
-    public bool ScoreShown { get; private set; }
-    public bool SecondLineShown { get; private set; }
-
-    /// <summary>Which picture slot is shown (1 for participant 0, 2 otherwise) and the picture in it.</summary>
-    public int PictureSlot { get; private set; } = 1;
-    public string Picture { get; private set; } = "";
+    /// <summary>The picture slots; their placeholder is the default picture "ui_img_default".</summary>
+    public UiImage? ProfileImage_1;
+    public UiImage? ProfileImage_2;
 
     public void SetText(string text, int score)
     {
-        FirstLine = text;
-        Score = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ScoreShown = true;
-        SecondLineShown = false;
-        Show();
+        Set(MainTextMesh, text);
+        Set(ScoreTextMesh, score.ToString(CultureInfo.InvariantCulture));
+        ScoreTextMesh?.gameObject.SetActive(true);
+        SecondLineTextMesh?.gameObject.SetActive(false);
     }
 
     public void SetText(string firstLine, string secondLine)
     {
-        FirstLine = firstLine;
-        SecondLine = secondLine;
-        SecondLineShown = true;
-        ScoreShown = false;
-        Show();
+        Set(MainTextMesh, firstLine);
+        Set(SecondLineTextMesh, secondLine);
+        SecondLineTextMesh?.gameObject.SetActive(true);
+        ScoreTextMesh?.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows the slot of <paramref name="player"/> with a sprite of that name, or the default
+    /// picture while the picture at that address loads; an empty path shows the default picture.
+    /// </summary>
     public void SetProfilePicture(int player, string path)
     {
-        PictureSlot = player == 0 ? 1 : 2;
-        Picture = string.IsNullOrEmpty(path) ? "ui_img_default" : path;
+        var (shown, hidden) = player == 0 ? (ProfileImage_1, ProfileImage_2) : (ProfileImage_2, ProfileImage_1);
+        hidden?.gameObject.SetActive(false);
+        if (shown is null)
+            return;
+        shown.gameObject.SetActive(true);
+        // The slot's placeholder is the default picture: shown for an empty path and while a picture loads.
+        shown.Show(path);
     }
 
-    private void Show()
+    private static void Set(UiText? text, string value)
     {
-        MainTextMesh?.SetText(FirstLine);
-        ScoreTextMesh?.SetText(ScoreShown ? Score : "");
-        SecondLineTextMesh?.SetText(SecondLineShown ? SecondLine : "");
+        if (text is not null)
+            text.Text = value;
     }
 }

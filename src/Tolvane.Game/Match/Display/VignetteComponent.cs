@@ -1,11 +1,12 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Game.Match.Display;
 
 /// <summary>A full-screen sprite over the match that darkens it during the between-turns sequence.</summary>
 public sealed class VignetteComponent : Behaviour
 {
-    public SpriteRenderer? sprite;
+    public UiSprite? sprite;
 
     public void DarkColor() => SetOpacity(1f);
 
@@ -13,6 +14,7 @@ public sealed class VignetteComponent : Behaviour
 
     public float Opacity => sprite?.Color.A ?? 0;
 
+    /// <summary>The colour stays; only its opacity changes.</summary>
     private void SetOpacity(float opacity)
     {
         if (sprite is not null)
