@@ -13,5 +13,6 @@ public static class GameScenes
     {
         EngineDemoScene.Register(scenes);
         UiGalleryScene.Register(scenes);
+        PubScene.Register(scenes);
     }
 }

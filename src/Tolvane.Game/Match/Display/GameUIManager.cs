@@ -69,8 +69,12 @@ public sealed class GameUIManager : Behaviour
     {
         if (MessagesTextItem is not null)
             MessagesTextItem.Text = outshotText;
-        if (Input.BackPressed && pauseUI is not { IsShown: true } && pauseButton is { gameObject.ActiveSelf: true }
-            && GameManager.Instance is { State: not GameManager.GameState.ShowEndUI })
+        // The back key is read here only, so the press that closes the menu cannot open it again.
+        if (!Input.BackPressed)
+            return;
+        if (pauseUI is { IsShown: true })
+            pauseUI.Back();
+        else if (pauseButton is { gameObject.ActiveSelf: true } && GameManager.Instance is { State: not GameManager.GameState.ShowEndUI })
             PauseGame();
     }
 

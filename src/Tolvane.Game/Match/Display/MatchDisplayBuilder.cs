@@ -51,7 +51,10 @@ public static partial class MatchDisplayBuilder
         var ui = Widgets.Node(cameraRoot, "UI", new Vector3(0, 0, 500));
         manager.UI = ui;
 
-        var display = Widgets.Node(cameraRoot, GameUIManager.ObjectName, new Vector3(0, 0, 500)).AddComponent<GameUIManager>();
+        // Enabled once wired, so it starts listening to its pause button.
+        var displayObject = Widgets.Node(cameraRoot, GameUIManager.ObjectName, new Vector3(0, 0, 500));
+        displayObject.SetActive(false);
+        var display = displayObject.AddComponent<GameUIManager>();
         display.NameMaxLength = 9;
         BuildVignette(ui.transform, camera);
         BuildPlayerPanels(manager, display, ui.transform);
@@ -75,6 +78,7 @@ public static partial class MatchDisplayBuilder
         display.pauseUI = BuildPauseMenu(overlays.transform, help, question);
 
         manager.Segments = BuildSegmentHighlight(manager.Board);
+        displayObject.SetActive(true);
         return display;
     }
 

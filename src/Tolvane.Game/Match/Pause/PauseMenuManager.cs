@@ -15,6 +15,8 @@ public sealed class PauseMenuManager : Behaviour
 {
     public const string QuitQuestion = "Are you use you want to quit?";
 
+    public const string MenuSceneName = "Menu";
+
     public GameObject? YesNoTemplate;
     public GameObject? HelpBoxTemplate;
 
@@ -35,7 +37,6 @@ public sealed class PauseMenuManager : Behaviour
 
     private YesNoMessageBox? _ynmb;
     private HelpBox? _helpBox;
-    private long _shownFrame = -1;
 
     /// <summary>Raised by "YES" to quitting; without a listener the menus' scene is loaded, or the program ends when there is none.</summary>
     public event Action? MenuRequested;
@@ -71,14 +72,13 @@ public sealed class PauseMenuManager : Behaviour
         if (pauseUI is null || IsShown)
             return;
         pauseUI.SetActive(true);
-        _shownFrame = Time.FrameCount;
         Frontend.Look.Widgets.PopIn(pauseUI);
     }
 
-    protected override void Update()
+    /// <summary>The back key while the menu is shown: an open dialog closes, otherwise the match resumes.</summary>
+    public void Back()
     {
-        // The back key that opened the menu must not close it in the same frame.
-        if (!IsShown || !Input.BackPressed || Time.FrameCount == _shownFrame)
+        if (!IsShown)
             return;
         if (_ynmb is not null)
             QuitNoButton();
@@ -175,8 +175,6 @@ public sealed class PauseMenuManager : Behaviour
         else
             Application.Quit();
     }
-
-    public const string MenuSceneName = "Menu";
 
     public void QuitNoButton() => CloseQuestion();
 
