@@ -42,6 +42,7 @@ public sealed class SqliteDatabase : Database
     private readonly Timer _checkpoints;
     private readonly string _logFile;
     private int _writesSinceCheckpoint;
+    private int _checkpointing;
 
     public SqliteDatabase(string file)
     {
@@ -68,7 +69,13 @@ public sealed class SqliteDatabase : Database
 
     private void Checkpoint()
     {
-        if (Interlocked.Exchange(ref _writesSinceCheckpoint, 0) == 0) return;
+        // One pass at a time, and only after writes.
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        if (Interlocked.Exchange(ref _writesSinceCheckpoint, 0) == 0)
+        {
+            Volatile.Write(ref _checkpointing, 0);
+            return;
+        }
         try
         {
             using var connection = Open();
@@ -91,6 +98,10 @@ public sealed class SqliteDatabase : Database
         {
             // Busy or closing: the next pass tries again.
             Interlocked.Increment(ref _writesSinceCheckpoint);
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
         }
     }
 
