@@ -13,9 +13,6 @@ public sealed class GameProcess : IDisposable
     public const string WindowTitle = "Tolvane";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    // The game reads input once per frame, so a press must outlast a frame to be seen.
-    private static readonly TimeSpan HoldTime = TimeSpan.FromMilliseconds(120);
-
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly Lazy<XInput> _xinput;
@@ -81,34 +78,45 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Waits until the game's window is on screen; returns its screen rectangle.</summary>
+    /// <summary>
+    /// Waits until the game's window is on screen and puts the pointer over its centre (without a
+    /// window manager the keyboard follows the pointer); returns the window's screen rectangle.
+    /// </summary>
     public ScreenRect WaitForWindow()
     {
         _window = Await(() => Input.FindWindow(WindowTitle), "its window to appear");
+        Input.MovePointer(_window.X + _window.Width / 2, _window.Y + _window.Height / 2);
         return _window;
     }
 
-    /// <summary>A left click at a point of the window (pixels from its top left corner).</summary>
+    /// <summary>
+    /// A left click at a point of the window (pixels from its top left corner). The game reads the
+    /// mouse once per frame and a press and release within one frame would be lost, so the button
+    /// stays down until a frame has passed, and the next input waits for the frame after the release.
+    /// </summary>
     public void Click(int x, int y)
     {
         var window = _window ?? WaitForWindow();
         Input.MovePointer(window.X + x, window.Y + y);
-        Thread.Sleep(HoldTime);
+        WaitForFrame();
         Input.Button(1, down: true);
-        Thread.Sleep(HoldTime);
+        WaitForFrame();
         Input.Button(1, down: false);
+        WaitForFrame();
     }
 
     /// <summary>Presses and releases a key given by its X keysym name ("Escape", "F12", "a").</summary>
+    /// <remarks>The game keeps key presses that start and end within one frame.</remarks>
     public void PressKey(string keysym)
     {
-        // Without a window manager the keyboard follows the pointer.
-        var window = _window ?? WaitForWindow();
-        Input.MovePointer(window.X + window.Width / 2, window.Y + window.Height / 2);
+        if (_window is null)
+            WaitForWindow();
         Input.Key(keysym, down: true);
-        Thread.Sleep(HoldTime);
         Input.Key(keysym, down: false);
     }
+
+    /// <summary>Returns once the game has run a frame that saw all input sent so far (an F12 capture proves it).</summary>
+    public void WaitForFrame() => File.Delete(CaptureWithF12().Path);
 
     /// <summary>Presses F12 and waits for the capture the game saves into its data folder.</summary>
     public RenderedImage CaptureWithF12()
