@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Game.Content;
+using Tolvane.Game.Content.Darts;
 using Tolvane.Game.Match.Display;
 using Tolvane.Game.Throwing;
 using Tolvane.Rules.Board;

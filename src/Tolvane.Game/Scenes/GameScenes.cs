@@ -14,5 +14,6 @@ public static class GameScenes
         EngineDemoScene.Register(scenes);
         UiGalleryScene.Register(scenes);
         PubScene.Register(scenes);
+        DartSheetScene.Register(scenes);
     }
 }

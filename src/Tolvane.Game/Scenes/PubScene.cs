@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Game.Content;
+using Tolvane.Game.Content.Darts;
 using Tolvane.Game.Match;
 using Tolvane.Game.Throwing;
 using Tolvane.Rules.Board;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Game.Content;
+using Tolvane.Game.Content.Darts;
 using Tolvane.Game.Match.Display;
 using Tolvane.Game.Match;
 using Tolvane.Rules.Board;
