@@ -19,9 +19,10 @@ public static class TurnTimeouts
         var any = await db.ReadAsync(s => s.ScalarLongAsync($"SELECT COUNT(*) FROM games WHERE {filter}", parameters), ct);
         if (any == 0) return;
 
+        // Rows are locked in one order, so two instances sweeping at once cannot deadlock.
         await db.WriteAsync(async s =>
         {
-            foreach (var game in await s.QueryAsync($"SELECT * FROM games WHERE {filter}{db.LockRows}", parameters))
+            foreach (var game in await s.QueryAsync($"SELECT * FROM games WHERE {filter} ORDER BY id{db.LockRows}", parameters))
             {
                 var late = game.Long("turn_player");
                 var played = GameOperations.IsUnderway(game);
