@@ -8,7 +8,7 @@ mode="${1:-game}"
 
 packages=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxtst6 libasound2 fonts-dejavu-core)
 if [ "$mode" = test ]; then
-  packages+=(xvfb xauth x11-utils postgresql dbus-daemon)
+  packages+=(xvfb xauth x11-utils postgresql dbus-daemon libsecret-tools gnome-keyring)
 fi
 
 missing=()
