@@ -24,13 +24,22 @@ public sealed class PostgresGameRuleTests(PostgresService fixture) : GameRuleTes
 
 /// <summary>What the service refuses or guards in a running game: order, duplicates, acceptance,
 /// nudges, forfeits, time-outs and the notifications they queue.</summary>
-public abstract class GameRuleTests(TestService service)
+public abstract class GameRuleTests(TestService service) : IDisposable
 {
+    private readonly List<TestClient> _clients = [];
+
     protected async Task<(TestClient Creator, TestClient Invitee, string Token)> NewGameAsync(string type)
     {
         var creator = await service.SignUpAsync();
         var invitee = await service.SignUpAsync();
+        _clients.AddRange([creator, invitee]);
         return (creator, invitee, await creator.CreateGameAsync(invitee, type));
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in _clients) client.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected Task<long> StoredTurnsAsync(string token) => service.QueryAsync(s => s.ScalarLongAsync(

@@ -13,14 +13,20 @@ public sealed class PostgresLeaderboardTests() : LeaderboardTests(new PostgresBa
 public abstract class LeaderboardTests(TestBackend backend) : IAsyncLifetime
 {
     private TestService _service = null!;
+    private readonly List<TestClient> _players = [];
 
     public async Task InitializeAsync() => _service = await TestService.StartAsync(backend, o => o.LeaderboardSize = 3);
 
-    public async Task DisposeAsync() => await _service.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        foreach (var player in _players) player.Dispose();
+        await _service.DisposeAsync();
+    }
 
     private async Task<TestClient> PlayerWithAsync(string name, params (string Stat, int Value)[] stats)
     {
         var player = await _service.SignUpAsync(name + Guid.NewGuid().ToString("N")[..4]);
+        _players.Add(player);
         var values = Statistics.Names.Select(n => (n, stats.FirstOrDefault(s => s.Stat == n).Value.ToString())).ToArray();
         (await player.CallAsPlayerAsync("updateUserStats", values)).Ok();
         return player;
