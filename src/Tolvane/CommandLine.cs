@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tolvane.Game.Match;
 using Tolvane.Game.Service.Requests;
 
 namespace Tolvane;
@@ -27,6 +28,14 @@ public static class CommandLine
         new("--data-dir", "DIR", "where preferences, logs and caches live", (o, v) => o.DataDir = v),
         new("--service", "URL", "the game service (https, or http to this machine); default TOLVANE_SERVICE_URL, else one started inside the game",
             (o, v) => o.Service = ServiceAddress.TryParse(v, out var address, out var error) ? address : throw new CommandLineException($"--service: {error}")),
+        new("--match", "501|301|cricket|clock|practice", "quick play: the variant (default 501)",
+            (o, v) => o.Match = QuickMatch(o) with { Match = OneOf(v, QuickPlay.Matches, "--match") }),
+        new("--opponent", "KEY", "quick play: pilot, circuit, wizard, jester, pressure, boss, or player (pass and play)",
+            (o, v) => o.Match = QuickMatch(o) with { Opponent = OneOf(v, QuickPlay.Opponents, "--opponent") }),
+        new("--legs", "N", "quick play: legs per set, best of N (default 1)", (o, v) => o.Match = QuickMatch(o) with { Legs = Count(v, "--legs") }),
+        new("--sets", "N", "quick play: sets, best of N (default 1)", (o, v) => o.Match = QuickMatch(o) with { Sets = Count(v, "--sets") }),
+        new("--exhibition", null, "quick play: the opponent's character plays both sides",
+            (o, _) => o.Match = QuickMatch(o) with { Exhibition = true }),
         new("--help", null, "show this list", (o, _) => o.ShowHelp = true),
     ];
 
@@ -60,6 +69,11 @@ public static class CommandLine
         var width = lines.Max(l => l.Left.Length) + 2;
         return "usage: Tolvane [options]\n" + string.Join("\n", lines.Select(l => "  " + l.Left.PadRight(width) + l.Meaning));
     }
+
+    private static QuickPlay.Options QuickMatch(LaunchOptions options) => options.Match ?? new QuickPlay.Options();
+
+    private static string OneOf(string value, IReadOnlyList<string> allowed, string name) =>
+        allowed.Contains(value) ? value : throw new CommandLineException($"{name} is one of {string.Join(", ", allowed)}, not '{value}'");
 
     private static int Size(string value, string name)
     {

@@ -2,6 +2,7 @@ using Tolvane.Engine.Raylib.Audio;
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
 using Tolvane.Game.Content.Audio;
+using Tolvane.Game.Match;
 using Tolvane.Game.Service;
 using Tolvane.Game.Scenes;
 
@@ -50,6 +51,11 @@ public static class GameLauncher
         });
         engine.AddServiceClient(service.Address, service.Toolkit, dataFolder);
         GameSoundLibrary.Install(engine);
+        if (options.Match is { } match)
+        {
+            using (engine.Enter())
+                QuickPlay.Configure(CurrentGameSettings.GetOrCreate(), match);
+        }
         try
         {
             using var host = new RaylibWindowHost(options.Window, engine);

@@ -1,5 +1,6 @@
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
+using Tolvane.Game.Match;
 using Tolvane.Game.Service.Requests;
 
 namespace Tolvane;
@@ -17,6 +18,9 @@ public sealed class LaunchOptions
 
     /// <summary>The game service to use; null uses TOLVANE_SERVICE_URL, else the embedded service.</summary>
     public ServiceAddress? Service { get; set; }
+
+    /// <summary>A quick-play match (--match, --opponent, --legs, --sets, --exhibition); null plays the default one.</summary>
+    public QuickPlay.Options? Match { get; set; }
 
     public bool ShowHelp { get; set; }
 }

@@ -177,6 +177,8 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         vignette = GameObject.FindWithTag(MatchNames.VignetteTag)?.GetComponent<VignetteComponent>();
         _notificationManager = GameObject.Find(NotificationManager.ObjectName)?.GetComponent<NotificationManager>();
         Characters.UpdateStored();
+        // The menu's music stops before the pub's ambience (music too) starts with the first leg.
+        MatchAudio.StopMusic();
         Rules.Variant = Variant;
         Rules.Board = Board;
         Rules.LocalPlayerIndex = _gameSettings?.Player ?? 0;
@@ -199,7 +201,6 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         var template = Variant.GetVariantType() == VariantSettings.Variant.VariantClock ? ClockBoardTemplate : StandardBoardTemplate;
         if (template is not null)
             _board = Instantiate(template, DynamicObjects?.transform);
-        MatchAudio.StopMusic();
     }
 
     /// <summary>Starts a match (startPlayer −1: coin toss, new participants) or a new leg with the given thrower.</summary>
@@ -823,7 +824,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         MatchAudio.PlayUnlessPlaying("pub_ambience");
         if (Variant.GetVariantType() == VariantSettings.Variant.VariantPractice)
         {
-            MatchAudio.PlayMusicUnlessPlaying("pub_practice");
+            MatchAudio.PlayUnlessPlaying("pub_practice");
             MatchAudio.SetMusicOn(Prefs.GetInt("Music") == 1);
         }
         if (previousAnimation is not null)

@@ -56,9 +56,20 @@ public static partial class PubScene
     {
         var clip = new AnimationClip(name) { Length = length };
         clip.Position(path, keys.Select(k => (k.Time, k.Pose.Position)).ToArray());
-        clip.Rotation(path, keys.Select(k => (k.Time, k.Pose.Euler)).ToArray());
+        // Angles blend one by one, so each key takes the turn nearest the one before (350 to 10 is 20 degrees, not 340).
+        var angles = new (float, Vector3)[keys.Length];
+        var previous = keys[0].Pose.Euler;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var a = keys[i].Pose.Euler;
+            previous = new Vector3(Nearest(a.X, previous.X), Nearest(a.Y, previous.Y), Nearest(a.Z, previous.Z));
+            angles[i] = (keys[i].Time, previous);
+        }
+        clip.Rotation(path, angles);
         return clip;
     }
+
+    private static float Nearest(float angle, float to) => angle + 360 * MathF.Round((to - angle) / 360);
 
     /// <summary>The opening sequence: from the back of the pub to the oche. A tap skips it.</summary>
     private static GameObject BuildIntro(Vector3 board)
@@ -125,11 +136,14 @@ public static partial class PubScene
 
     private static WinParticles BuildParticles(Vector3 board)
     {
+        // Built switched off, so the systems take their settings before they could start on enable.
         var root = new GameObject("WinnerParticles");
+        root.SetActive(false);
         root.transform.Position = board + new Vector3(0, -2.8f, -1.5f);
         var particles = root.AddComponent<WinParticles>();
         particles.P1 = Emitter(root, "Winner", rate: 90, speed: 7, size: 0.22f, looping: true);
         particles.P2 = Emitter(root, "180", rate: 160, speed: 9, size: 0.16f, looping: false);
+        root.SetActive(true);
         return particles;
     }
 

@@ -69,6 +69,9 @@ public static partial class PubScene
     /// <summary>Seconds the remote opponent's replay waits before each throw.</summary>
     public const float ThrowCooldownTime = 0.6f;
 
+    /// <summary>Half the match camera's view height (world units) in a 9:16 window: the board and a little room.</summary>
+    public const float PortraitViewHalfHeight = 4.45f;
+
     /// <summary>Where the participants stand.</summary>
     public static readonly Vector3 ThrowerPosition = new(0, 16.5f, -24);
 
@@ -134,13 +137,18 @@ public static partial class PubScene
         go.transform.Position = new Vector3(0, board.BoardOffset - 0.55f, -BoardDistance);
         var camera = go.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 4.07f;
+        camera.OrthographicSize = PortraitViewHalfHeight;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 60f;
         camera.Depth = 0;
         camera.CullingMask = LayerMask.GetMask("Default", MatchNames.MetalLayer);
         camera.BackgroundColor = Color.FromBytes(26, 22, 20);
-        go.AddComponent<OrthoCam>();
+        // A little room round the board in the common portrait shapes.
+        var fit = go.AddComponent<OrthoCam>();
+        fit.Aspect9X16Size = PortraitViewHalfHeight;
+        fit.Aspect9X18Size = 4.9f;
+        fit.Aspect9X195Size = 5.2f;
+        fit.Aspect9X19Size = 5.1f;
         return go;
     }
 
@@ -163,11 +171,11 @@ public static partial class PubScene
         var label = Template("ScoreLabel", root);
         label.SetActive(false);
         var backing = label.AddComponent<MeshRenderer>();
-        backing.Mesh = MeshBuilder.Quad(0.62f, 0.36f, "ScoreLabelBacking");
+        backing.Mesh = MeshBuilder.Quad(0.5f, 0.3f, "ScoreLabelBacking");
         backing.Material = new Material("ScoreLabel") { Color = Color.FromBytes(20, 20, 24, 210), Blend = BlendMode.AlphaBlend, Lit = false };
         var text = Template("ScoreText", label);
         text.transform.LocalPosition = new Vector3(0, 0, -0.01f);
-        dart.ScoreText = GameTextOn(text, 0.26f, Color.White);
+        dart.ScoreText = GameTextOn(text, 0.22f, Color.White);
         dart.ShadowObj = label;
         return root;
     }
@@ -177,9 +185,9 @@ public static partial class PubScene
     {
         var root = GameObject.CreateTemplate("Dart Camera");
         var camera = root.AddComponent<Camera>();
-        // The lens makes a landed dart as large as the match camera shows it: 4.07 units of half-height
-        // at the board face, seen from CameraOffsetZ behind the oche.
-        camera.FieldOfView = 2 * MathF.Atan(4.07f / (BoardDistance + CameraOffsetZ)) * 180 / MathF.PI;
+        // The lens makes a landed dart as large as the match camera shows it in a portrait window:
+        // the same half-height at the board face, seen from CameraOffsetZ behind the oche.
+        camera.FieldOfView = 2 * MathF.Atan(PortraitViewHalfHeight / (BoardDistance + CameraOffsetZ)) * 180 / MathF.PI;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 80f;
         camera.ClearFlags = CameraClearFlags.Depth;

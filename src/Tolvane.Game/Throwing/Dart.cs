@@ -46,6 +46,9 @@ public sealed class Dart : Behaviour, IScoredDart
     public int Number { get; set; }
     public BoardComponent BoardComponent { get; set; } = BoardComponent.ComponentDoubleBull;
     public GameObject? ShadowObj;
+
+    /// <summary>Where the score label sits from the dart's point: above it and towards the thrower.</summary>
+    public Vector3 ScoreLabelOffset = new(0, 0.42f, -0.4f);
     public GameText? ScoreText;
 
     private Camera? gameCamera;
@@ -147,7 +150,13 @@ public sealed class Dart : Behaviour, IScoredDart
 
     public void SetDartScore(int score)
     {
-        ShadowObj?.SetActive(true);
+        if (ShadowObj is not null)
+        {
+            // Upright and just above the point, whatever the dart's own tilt.
+            ShadowObj.transform.Rotation = Quaternion.Identity;
+            ShadowObj.transform.Position = Hinge.Position + ScoreLabelOffset;
+            ShadowObj.SetActive(true);
+        }
         ScoreText?.SetText(score.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
