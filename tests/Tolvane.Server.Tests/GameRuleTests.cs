@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Tolvane.Server.Api;
 using Tolvane.Server.Tests.Support;
@@ -209,6 +210,27 @@ public abstract class GameRuleTests(TestService service) : IDisposable
         var never = await own.QueryAsync(s => s.QuerySingleAsync("SELECT status, winner FROM games WHERE token = @t", ("@t", neverStarted)));
         Assert.Equal(("finished", -1L), (never!.Text("status"), never.Long("winner")));
         (await creator.SubmitAsync(Turns.Record(played, creator.Token, 3, 341, Turns.Darts(3), 6))).Refused(ServiceCodes.GameOver);
+    }
+
+    [Fact]
+    public async Task TheMaintenancePassForfeitsTimedOutGamesThatNobodyLists()
+    {
+        await using var own = await TestService.StartAsync(new SqliteBackend(), o => o.TurnTimeout = TimeSpan.FromHours(1));
+        using var creator = await own.SignUpAsync();
+        using var invitee = await own.SignUpAsync();
+        var token = await creator.CreateGameAsync(invitee, "501");
+        (await creator.SubmitAsync(Turns.Record(token, creator.Token, 1, 441, Turns.Darts(1), 3))).Ok();
+        (await invitee.CallAsPlayerAsync("acceptGame", ("guid", token), ("accept", "1"))).Ok();
+        own.Clock.Advance(TimeSpan.FromHours(2));
+
+        // A starting instance sweeps at once, then every minute.
+        await using var sweeper = await own.StartSecondInstanceAsync();
+        var status = "";
+        for (var wait = Stopwatch.StartNew(); status != "finished" && wait.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(20))
+            status = await own.QueryAsync(async s => (await s.QuerySingleAsync("SELECT status FROM games WHERE token = @t", ("@t", token)))!.Text("status"));
+        Assert.Equal("finished", status);
+        var notices = (await creator.CallAsPlayerAsync("getPushNotifications")).Ok().GetProperty("notifications").EnumerateArray();
+        Assert.Contains(notices, n => n.GetProperty("kind").GetString() == "forfeit");
     }
 
     [Fact]

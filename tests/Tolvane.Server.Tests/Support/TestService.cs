@@ -40,18 +40,15 @@ public sealed class TestService : IAsyncDisposable
         return new TestService(backend, await GameServiceHost.StartAsync(options), options, clock);
     }
 
-    /// <summary>A second instance on the same storage (PostgreSQL), as a second server would be.</summary>
-    public Task<RunningGameService> StartSecondInstanceAsync() =>
-        GameServiceHost.StartAsync(new GameServiceOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Options.DataDir,
-            PostgresConnectionString = Options.PostgresConnectionString,
-            PasswordIterations = Options.PasswordIterations,
-            SignInAttemptsPerMinute = Options.SignInAttemptsPerMinute,
-            LogLevel = "Warning",
-            Time = Clock,
-        });
+    /// <summary>A second instance with the same settings on the same storage, as a second server would be.</summary>
+    public Task<RunningGameService> StartSecondInstanceAsync()
+    {
+        var copy = new GameServiceOptions();
+        foreach (var property in typeof(GameServiceOptions).GetProperties().Where(p => p.CanWrite))
+            property.SetValue(copy, property.GetValue(Options));
+        copy.Urls = "http://127.0.0.1:0";
+        return GameServiceHost.StartAsync(copy);
+    }
 
     public TestClient NewClient(Uri? baseAddress = null) => new(baseAddress ?? BaseAddress);
 
