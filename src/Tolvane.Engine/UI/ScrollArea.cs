@@ -109,6 +109,8 @@ public sealed class ScrollArea : Behaviour, IDragHandler
 
     void IDragHandler.BeginDrag(PointerDrag drag)
     {
+        // Room to pull well past the refresh threshold, and half a window past either end.
+        _motion.MaxOverscroll = Math.Max(VisibleLength * 0.5f, RefreshThreshold * 1.6f);
         _motion.BeginDrag();
         Drag(drag);
     }

@@ -17,8 +17,8 @@ public sealed class ScrollMotion
     /// <summary>How quickly an overscroll springs back, per second; higher is snappier.</summary>
     public float SpringRate { get; set; } = 14f;
 
-    /// <summary>Overscroll never exceeds this share of the visible length, however far the pointer goes.</summary>
-    public float MaxOverscrollShare { get; set; } = 0.5f;
+    /// <summary>How far past either end the content can be dragged, however far the pointer goes.</summary>
+    public float MaxOverscroll { get; set; } = 60;
 
     public float Offset { get; private set; }
 
@@ -74,7 +74,7 @@ public sealed class ScrollMotion
     public void Drag(float delta, float deltaTime)
     {
         float before = Offset;
-        float limit = Math.Max(1e-3f, _visibleLength * MaxOverscrollShare);
+        float limit = Math.Max(1e-3f, MaxOverscroll);
         float target = Offset + delta;
         if (target < 0 && delta < 0)
             target = Offset + delta * Resistance(-Offset, limit);
@@ -120,6 +120,6 @@ public sealed class ScrollMotion
             Velocity = 0;
     }
 
-    /// <summary>Resistance grows as the overscroll nears its limit: full movement at 0, none at the limit.</summary>
-    private static float Resistance(float overscroll, float limit) => Math.Clamp(1 - overscroll / limit, 0, 1) * 0.5f;
+    /// <summary>Resistance grows as the overscroll nears its limit: most of the movement at first, none at the limit.</summary>
+    private static float Resistance(float overscroll, float limit) => Math.Clamp(1 - overscroll / limit, 0, 1) * 0.8f;
 }

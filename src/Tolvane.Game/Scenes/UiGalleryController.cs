@@ -99,11 +99,16 @@ public sealed class UiGalleryController : Behaviour
         Say($"List refreshed ({_refreshes})");
     }
 
+    // After the fields' own updates, so a field that let go of the focus this frame shows at once.
+    protected override void LateUpdate()
+    {
+        if (Keyboard is not null)
+            Keyboard.Text = UiSystem.For(gameObject.Engine!).KeyboardVisible ? "Keyboard: shown" : "Keyboard: hidden";
+    }
+
     protected override void Update()
     {
         var ui = UiSystem.For(gameObject.Engine!);
-        if (Keyboard is not null)
-            Keyboard.Text = ui.KeyboardVisible ? "Keyboard: shown" : "Keyboard: hidden";
         if (Input.BackPressed && _dialog is not null)
         {
             CloseDialog();

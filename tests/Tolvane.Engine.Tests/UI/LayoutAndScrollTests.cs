@@ -138,12 +138,19 @@ public class LayoutAndScrollTests
     }
 
     [Fact]
-    public void Overscroll_meets_resistance_and_never_passes_half_the_visible_length()
+    public void Overscroll_meets_resistance_and_stops_at_its_limit()
     {
         var s = MakeScroller();
         Drag(s, 5000, frames: 20, release: false);
         Assert.InRange(s.Area.Offset, 600.1f, 600 + 200);
         s.Ui.Release();
+
+        // A short list still leaves room to pull past the refresh threshold.
+        var t = MakeScroller();
+        t.Ui.In(() => t.Area.VisibleLength = 100);
+        Drag(t, -600, frames: 20, release: false);
+        Assert.InRange(-t.Area.Offset, t.Area.RefreshThreshold, t.Area.RefreshThreshold * 1.6f);
+        t.Ui.Release();
     }
 
     [Fact]
