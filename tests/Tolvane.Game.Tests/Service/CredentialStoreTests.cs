@@ -6,15 +6,14 @@ using Tolvane.Game.Tests.Service.Support;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>The account password in a real desktop keyring (a private GNOME Keyring on its own session bus).</summary>
-public sealed class CredentialStoreTests : IDisposable
+public sealed class CredentialStoreTests(PrivateKeyring keyring) : IClassFixture<PrivateKeyring>, IDisposable
 {
-    private readonly PrivateKeyring _keyring = new();
+    private readonly PrivateKeyring _keyring = keyring;
     private readonly string _folder = Directory.CreateTempSubdirectory("tolvane-credentials-").FullName;
     private readonly Logger _log = Logger.Silent();
 
     public void Dispose()
     {
-        _keyring.Dispose();
         _log.Dispose();
         Directory.Delete(_folder, recursive: true);
     }

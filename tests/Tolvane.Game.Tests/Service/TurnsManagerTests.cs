@@ -90,14 +90,22 @@ public sealed class TurnsManagerTests : IAsyncLifetime
     {
         _listener.Reply = _ => Refused(3001);
         QueueTurn(_game, "g1");
+        long Frame() => _game.Host.Engine.Time.FrameCount;
+        int Refusals() => AnalyticsResults().Count(r => r == "3001");
 
-        _game.RunUntil(() => _listener.Requests.Count >= 1, "the turn is sent");
-        _game.RunPaced(3.5);
+        _game.RunUntil(() => Refusals() == 1, "the first refusal is counted");
+        var firstRefused = Frame();
+        _game.RunUntil(() => _listener.Requests.Count == 2, "the turn is sent again");
+        var secondSent = Frame();
+        _game.RunUntil(() => Refusals() == 2, "the second refusal is counted");
+        var secondRefused = Frame();
+        _game.RunUntil(() => _listener.Requests.Count == 3, "the turn is sent a third time");
+        var thirdSent = Frame();
 
-        // 60 frames a second for 3.5 s: sent at 0 s, retried after 1 s and 2 s more, not every frame.
-        Assert.InRange(_listener.Requests.Count, 2, 3);
+        // At 60 frames a second: a pause of 1 s after the first refusal, then 2 s, not a try every frame.
+        Assert.True(secondSent - firstRefused >= 60, $"{secondSent - firstRefused} frames");
+        Assert.True(thirdSent - secondRefused >= 120, $"{thirdSent - secondRefused} frames");
         Assert.Single(_game.Do(() => TurnsManager.Instance.PendingTurns));
-        Assert.Contains("3001", AnalyticsResults());
         Assert.DoesNotContain("success", AnalyticsResults());
 
         _listener.Reply = _ => Accepted();

@@ -10,65 +10,98 @@ public sealed class PrivateKeyring : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tolvane-keyring-").FullName;
     private readonly Process _bus;
-    private readonly Process _keyring;
+    private Process? _keyring;
 
     public PrivateKeyring()
+    {
+        _bus = Start("dbus-daemon", ["--session", "--print-address=1", "--nofork"], new Dictionary<string, string>());
+        _address = _bus.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult()
+            ?? throw new InvalidOperationException("dbus-daemon printed no address");
+        StartKeyring();
+        // The first secret waits until the daemon has made its login keyring, which can take a
+        // while on a busy machine.
+        if (!KeepsASecret(TimeSpan.FromSeconds(60)))
+            throw new InvalidOperationException("the private keyring did not keep a secret within 60 s");
+    }
+
+    private readonly string _address;
+
+    /// <summary>What a program needs to reach this keyring.</summary>
+    public IReadOnlyDictionary<string, string> Environment { get; private set; } = new Dictionary<string, string>();
+
+    private void StartKeyring()
     {
         var home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
         var runtime = Directory.CreateDirectory(Path.Combine(_root, "run")).FullName;
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-
-        _bus = Start("dbus-daemon", ["--session", "--print-address=1", "--nofork"], new Dictionary<string, string>());
-        var address = _bus.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult()
-            ?? throw new InvalidOperationException("dbus-daemon printed no address");
         Environment = new Dictionary<string, string>
         {
             ["HOME"] = home,
             ["XDG_RUNTIME_DIR"] = runtime,
-            ["DBUS_SESSION_BUS_ADDRESS"] = address,
+            ["DBUS_SESSION_BUS_ADDRESS"] = _address,
         };
         _keyring = Start("gnome-keyring-daemon", ["--unlock", "--components=secrets", "--foreground"], Environment);
         _keyring.StandardInput.Write("keyring-test-password");
         _keyring.StandardInput.Close();
-        WaitUntilAnswering();
     }
 
-    /// <summary>What a program needs to reach this keyring.</summary>
-    public IReadOnlyDictionary<string, string> Environment { get; }
+    private void StopKeyring()
+    {
+        if (_keyring is null)
+            return;
+        Stop(_keyring);
+        _keyring = null;
+    }
 
     public void Dispose()
     {
-        foreach (var process in new[] { _keyring, _bus })
-        {
-            try
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-            }
-            catch (InvalidOperationException)
-            {
-                // Already gone.
-            }
-            process.Dispose();
-        }
+        StopKeyring();
+        Stop(_bus);
         Directory.Delete(_root, recursive: true);
     }
 
-    private void WaitUntilAnswering()
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        process.Dispose();
+    }
+
+    /// <summary>Whether a probe secret goes in and comes back within <paramref name="time"/>.</summary>
+    private bool KeepsASecret(TimeSpan time)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < time)
         {
-            using var probe = Start("secret-tool", ["search", "application", "tolvane-probe"], Environment);
-            probe.StandardInput.Close();
-            var error = probe.StandardError.ReadToEnd();
-            probe.WaitForExit();
-            if (error.Length == 0)
-                return;
+            Run("probe", "store", "--label", "probe", "application", "tolvane-probe");
+            if (Run(null, "lookup", "application", "tolvane-probe") == "probe")
+                return true;
             Thread.Sleep(50);
         }
-        throw new InvalidOperationException("the private keyring did not answer within 10 s");
+        return false;
+    }
+
+    private string Run(string? input, params string[] arguments)
+    {
+        using var tool = Start("secret-tool", arguments, Environment);
+        if (input is not null)
+            tool.StandardInput.Write(input);
+        tool.StandardInput.Close();
+        var output = tool.StandardOutput.ReadToEndAsync();
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(5)))
+        {
+            tool.Kill(entireProcessTree: true);
+            return "";
+        }
+        return output.Result;
     }
 
     private static Process Start(string program, string[] arguments, IReadOnlyDictionary<string, string> environment)
