@@ -16,7 +16,7 @@ internal static partial class FrameTimeBench
     private const int Frames = 600;
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
 
-    private readonly record struct Figures(double CpuMean, double CpuP99, double WallMean, double WallP99);
+    internal readonly record struct Figures(double CpuMean, double CpuP99, double WallMean, double WallP99);
 
     public static int Run()
     {
@@ -38,11 +38,12 @@ internal static partial class FrameTimeBench
         return 0;
     }
 
-    private static string Row(string size, string scene, Figures f, string format) =>
+    internal static string Row(string size, string scene, Figures f, string format) =>
         string.Create(CultureInfo.InvariantCulture,
             $"{size,-10} {scene,-26} {f.CpuMean.ToString(format, CultureInfo.InvariantCulture),9} {f.CpuP99.ToString(format, CultureInfo.InvariantCulture),9} {f.WallMean.ToString(format, CultureInfo.InvariantCulture),10} {f.WallP99.ToString(format, CultureInfo.InvariantCulture),9}");
 
-    private static Figures Measure(VirtualDisplay display, string scene, int width, int height)
+    /// <param name="extra">More of the game's options for the run (a quick-play match, say).</param>
+    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -53,8 +54,9 @@ internal static partial class FrameTimeBench
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             start.ArgumentList.Add(typeof(FrameTimeBench).Assembly.Location);
         var dataDir = Directory.CreateTempSubdirectory("tolvane-bench-").FullName;
-        foreach (var arg in new[] { FrameTimeRun.Mode, "--scene", scene, "--width", $"{width}", "--height", $"{height}",
-                     "--frames", $"{Frames}", "--uncapped", "--stats", "--data-dir", dataDir })
+        string[] args = [FrameTimeRun.Mode, "--scene", scene, "--width", $"{width}", "--height", $"{height}",
+            "--frames", $"{Frames}", "--uncapped", "--stats", "--data-dir", dataDir, .. extra];
+        foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;
         try
@@ -75,7 +77,7 @@ internal static partial class FrameTimeBench
         }
     }
 
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static double Number(Match match, string group) => double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);

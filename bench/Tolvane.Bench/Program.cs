@@ -5,12 +5,13 @@ var mode = args.Length > 0 ? args[0] : "";
 return mode switch
 {
     "frame-time" => FrameTimeBench.Run(),
+    MatchFrameTimeBench.Mode => MatchFrameTimeBench.Run(),
     FrameTimeRun.Mode => FrameTimeRun.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tolvane.Bench frame-time");
+    Console.Error.WriteLine("usage: Tolvane.Bench frame-time | match-frame-time");
     return 2;
 }
