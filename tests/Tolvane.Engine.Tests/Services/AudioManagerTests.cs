@@ -75,6 +75,29 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Music_asked_for_before_its_clip_is_made_starts_when_it_arrives_unless_stopped_meanwhile()
+    {
+        _audio.Expect("pub_ambience");
+        _audio.Expect("pub_practice");
+        _audio.Expect("swoosh");
+        _audio.PlayMusic("pub_ambience", volume: 0.5f);
+        _audio.PlayMusic("pub_practice");
+        _audio.PlaySound("swoosh");
+        Assert.True(_audio.IsPlaying("pub_ambience"));
+        Assert.Empty(_backend.Voices);
+
+        _audio.Stop("pub_practice");
+        _audio.RegisterMusic("pub_ambience", Tone(2.0));
+        _audio.RegisterMusic("pub_practice", Tone(2.0));
+        _audio.RegisterSound("swoosh", Tone(0.2));
+
+        Assert.Equal(0.5f, VolumeOfOnlyVoice(), 5);
+        Assert.False(_audio.IsPlaying("pub_practice"));
+        Assert.False(_audio.IsPlaying("swoosh"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("no playable clip", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Delayed_sound_starts_when_due_holds_during_pause_and_can_be_cancelled()
     {
         _audio.PlaySound("one_hundred_eighty", delay: 0.3f);

@@ -15,6 +15,8 @@ public sealed class AudioManager : IEngineService, IDisposable
     private readonly List<Voice> _voices = [];
     private readonly List<Scheduled> _scheduled = [];
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _expected = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (bool Loop, float Volume)> _waitingMusic = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly Func<double> _clock;
     private IAudioBackend _backend;
@@ -47,6 +49,16 @@ public sealed class AudioManager : IEngineService, IDisposable
 
     public bool HasClip(string name) => _clips.ContainsKey(name);
 
+    /// <summary>
+    /// Announces a clip that is still being made. Until it is registered, music asked for under its
+    /// name waits and starts when the clip arrives, and sounds asked for are skipped without a warning.
+    /// </summary>
+    public void Expect(string name)
+    {
+        if (!_clips.ContainsKey(name))
+            _expected.Add(name);
+    }
+
     /// <summary>The category the named clip was registered in; null when there is no such clip.</summary>
     public string? CategoryOf(string name) => _clips.TryGetValue(name, out var clip) ? clip.Category : null;
 
@@ -64,20 +76,35 @@ public sealed class AudioManager : IEngineService, IDisposable
     /// <summary>Starts the named music; several tracks may sound at once.</summary>
     public void PlayMusic(string name, bool loop = true, float volume = 1f)
     {
-        if (Find(name) is { } clip)
+        if (_expected.Contains(name))
+            _waitingMusic[name] = (loop, Math.Clamp(volume, 0, 1));
+        else if (Find(name) is { } clip)
             Start(name, clip, Math.Clamp(volume, 0, 1), loop);
     }
 
-    /// <summary>True while a voice of the name sounds, is paused, or waits for its delay.</summary>
+    /// <summary>True while a voice of the name sounds, is paused, or waits for its delay or its clip.</summary>
     public bool IsPlaying(string name) =>
-        _voices.Any(v => v.Name == name && _backend.IsPlaying(v.Handle)) || _scheduled.Any(s => s.Name == name);
+        _voices.Any(v => v.Name == name && _backend.IsPlaying(v.Handle)) || _scheduled.Any(s => s.Name == name) ||
+        _waitingMusic.ContainsKey(name);
 
     /// <summary>Stops every voice of the name, and cancels its delayed plays.</summary>
-    public void Stop(string name) => StopWhere(v => v.Name == name, s => s.Name == name);
+    public void Stop(string name)
+    {
+        _waitingMusic.Remove(name);
+        StopWhere(v => v.Name == name, s => s.Name == name);
+    }
 
-    public void StopMusic() => StopWhere(v => v.Clip.Category == AudioCategory.Music, s => s.Clip.Category == AudioCategory.Music);
+    public void StopMusic()
+    {
+        _waitingMusic.Clear();
+        StopWhere(v => v.Clip.Category == AudioCategory.Music, s => s.Clip.Category == AudioCategory.Music);
+    }
 
-    public void StopAll() => StopWhere(_ => true, _ => true);
+    public void StopAll()
+    {
+        _waitingMusic.Clear();
+        StopWhere(_ => true, _ => true);
+    }
 
     /// <summary>Pauses every voice and holds the delayed ones (a promotional video plays meanwhile).</summary>
     public void PauseAll()
@@ -154,18 +181,22 @@ public sealed class AudioManager : IEngineService, IDisposable
     {
         if (!_categoryVolumes.ContainsKey(category))
             throw UnknownCategory(category);
+        bool waited = _waitingMusic.Remove(name, out var wanted);
         Stop(name);
         var handle = _backend.Load(clip, stream);
         if (handle < 0)
             _log.Warning($"Audio: clip '{name}' could not be loaded ({clip.FilePath ?? "generated PCM"})");
         _clips[name] = new Registered(handle, category);
+        _expected.Remove(name);
+        if (waited && handle >= 0)
+            Start(name, _clips[name], wanted.Volume, wanted.Loop);
     }
 
     private Registered? Find(string name)
     {
         if (_clips.TryGetValue(name, out var clip) && clip.Handle >= 0)
             return clip;
-        if (_reportedMissing.Add(name))
+        if (!_expected.Contains(name) && _reportedMissing.Add(name))
             _log.Warning($"Audio: no playable clip named '{name}'");
         return null;
     }

@@ -42,8 +42,9 @@ public sealed class GameSoundLibrary : IEngineService
         var library = new GameSoundLibrary(audio);
         foreach (var name in VoiceNames)
             audio.RegisterSound(name, AudioClip.FromFile(Path.Combine(VoiceFolder, name + ".ogg")), AudioCategory.Voice);
-        library.Synthesise(SoundEffects.All, music: false);
+        // The longest first: the pub's ambience is asked for as soon as a match opens.
         library.Synthesise(MusicLoops.All, music: true);
+        library.Synthesise(SoundEffects.All, music: false);
         engine.Services.Register(library);
         return library;
     }
@@ -52,6 +53,7 @@ public sealed class GameSoundLibrary : IEngineService
     {
         foreach (var (name, make) in recipes)
         {
+            _audio.Expect(name);
             _synthesis.Add(Task.Run(() => _ready.Enqueue((name, make(), music))));
         }
     }
