@@ -154,6 +154,8 @@ public static partial class PubScene
         go.transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         var system = go.AddComponent<ParticleSystem>();
         system.PlayOnEnable = false;
+        // Adding it enabled it, and it started then: it waits for its cue instead.
+        system.Stop();
         system.Looping = looping;
         system.Duration = 1.2f;
         system.EmissionRate = rate;

@@ -7,8 +7,8 @@ namespace Tolvane.Game.Match.Display;
 
 public static partial class MatchDisplayBuilder
 {
-    private static readonly Vector2 PanelSize = new(256, 140);
-    private const float PanelY = Top - 8 - 70;
+    private static readonly Vector2 PanelSize = new(256, 150);
+    private const float PanelY = Top - 8 - 75;
 
     /// <summary>
     /// One panel per participant along the top: picture, name, sets and legs over the score and the
@@ -41,33 +41,33 @@ public static partial class MatchDisplayBuilder
         p.Highlight = highlight.gameObject;
         Widgets.Panel(root, "Background", new Vector3(0, 0, 0.5f), PanelSize, PanelOrder);
 
-        // Picture, name, sets and legs.
+        // Picture, name, sets and legs along the top.
         var name = Widgets.Node(root, "NameContainer", Vector3.Zero);
         p.NameContainer = name;
         var n = name.transform;
-        var picture = new Vector3(-PanelSize.X / 2 + 38, 30, 0);
-        p.Image = Widgets.Portrait(n, "Picture", picture, 56, PanelOrder + 1);
-        p.PhotoOverlay = Dim(n, "PhotoOverlay", SpriteNames.Pip, picture + new Vector3(0, 0, -0.5f), new Vector2(58, 58), PanelOrder + 3);
-        float left = -PanelSize.X / 2 + 76;
-        p.NameText = Widgets.Label(n, "Name", "", Typography.Label with { Size = 23, Color = Palette.Cream }, new Vector3(left, 44, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
-        p.SetsText = Widgets.Label(n, "Sets", "", Typography.Small, new Vector3(left, 18, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
-        p.LegsText = Widgets.Label(n, "Legs", "", Typography.Small, new Vector3(left + 76, 18, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
-        p.NameOverlay = Dim(n, "NameOverlay", SpriteNames.Panel, new Vector3(32, 31, -1), new Vector2(PanelSize.X - 70, 50), PanelOrder + 3);
+        float top = PanelSize.Y / 2;
+        p.Image = Widgets.Portrait(n, "Picture", new Vector3(-PanelSize.X / 2 + 36, top - 38, 0), 54, PanelOrder + 1);
+        p.PhotoOverlay = Dim(n, "PhotoOverlay", p.Image);
+        float left = -PanelSize.X / 2 + 72;
+        p.NameText = Widgets.Label(n, "Name", "", Typography.Label with { Size = 23, Color = Palette.Cream }, new Vector3(left, top - 24, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
+        p.SetsText = Widgets.Label(n, "Sets", "", Typography.Small, new Vector3(left, top - 50, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
+        p.LegsText = Widgets.Label(n, "Legs", "", Typography.Small, new Vector3(left + 74, top - 50, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
+        p.NameOverlay = Dim(n, "NameOverlay", p.NameText, p.SetsText, p.LegsText);
 
-        // The score and the turn's darts.
+        // The score and the turn's darts below.
         var score = Widgets.Node(root, "ScoreContainer", Vector3.Zero);
         p.ScoreContainer = score;
         var s = score.transform;
         var numbers = Widgets.Node(s, "Normal", Vector3.Zero);
         normal.Add(numbers);
         var t = numbers.transform;
-        p.ScoreText = Widgets.Label(t, "Score", "", Typography.Score with { Size = 60 }, new Vector3(0, -16, -0.5f), order: PanelOrder + 1);
-        p.ScoreStringText = Widgets.Label(t, "ScoreString", "", Typography.Score with { Size = 28, LineSpacing = 0.85f }, new Vector3(0, -16, -0.5f), order: PanelOrder + 1);
+        p.ScoreText = Widgets.Label(t, "Score", "", Typography.Score with { Size = 54 }, new Vector3(0, -14, -0.5f), order: PanelOrder + 1);
+        p.ScoreStringText = Widgets.Label(t, "ScoreString", "", Typography.Score with { Size = 26, LineSpacing = 0.8f }, new Vector3(0, -14, -0.5f), order: PanelOrder + 1);
         p.ScoreStringText.gameObject.SetActive(false);
         for (int d = 0; d < 3; d++)
         {
-            var slot = new Vector3((d - 1) * 80, -50, -0.5f);
-            Widgets.Sprite(t, "DartBox" + (d + 1), SpriteNames.Field, slot, new Vector2(72, 26), PanelOrder + 1);
+            var slot = new Vector3((d - 1) * 80, -top + 24, -0.5f);
+            Widgets.Sprite(t, "DartBox" + (d + 1), SpriteNames.Field, slot, new Vector2(72, 28), PanelOrder + 1);
             p.Darts[d] = Widgets.Label(t, "Dart" + (d + 1), "", Typography.Label with { Size = 19 }, slot + new Vector3(0, 0, -0.5f), order: PanelOrder + 2);
             var pip = Widgets.Sprite(t, "DartPip" + (d + 1), SpriteNames.Pip, slot + new Vector3(0, 0, -0.5f), new Vector2(15, 15), PanelOrder + 2);
             pip.gameObject.SetActive(false);
@@ -75,11 +75,11 @@ public static partial class MatchDisplayBuilder
         }
         var points = Widgets.Node(s, "Cricket", Vector3.Zero);
         cricket.Add(points);
-        p.CricketScore = Widgets.Label(points.transform, "Points", "", Typography.Score with { Size = 66 }, new Vector3(0, -30, -0.5f), order: PanelOrder + 1);
-        p.ScoreOverlay = Dim(s, "ScoreOverlay", SpriteNames.Panel, new Vector3(0, -36, -1), new Vector2(PanelSize.X - 10, 64), PanelOrder + 3);
+        p.CricketScore = Widgets.Label(points.transform, "Points", "", Typography.Score with { Size = 64 }, new Vector3(0, -28, -0.5f), order: PanelOrder + 1);
+        p.ScoreOverlay = Dim(s, "ScoreOverlay", numbers.transform, points.transform);
 
         // Under the panel, pointing at the board: this participant throws.
-        var arrow = Widgets.Sprite(root, "TurnArrow", SpriteNames.TurnArrow, new Vector3(0, -PanelSize.Y / 2 - 12, -0.5f), new Vector2(28, 28), PanelOrder + 1);
+        var arrow = Widgets.Sprite(root, "TurnArrow", SpriteNames.TurnArrow, new Vector3(0, -top - 12, -0.5f), new Vector2(28, 28), PanelOrder + 1);
         arrow.transform.LocalEulerAngles = new Vector3(0, 0, -90);
         arrow.gameObject.SetActive(false);
         p.TurnArrow = arrow.gameObject;
@@ -107,8 +107,8 @@ public static partial class MatchDisplayBuilder
                 Widgets.Sprite(row.transform, "Stripe", SpriteNames.White, new Vector3(0, 0, 0.2f), new Vector2(width - 36, rowHeight), PanelOrder, Palette.Cream.WithAlpha(0.05f));
             Widgets.Label(row.transform, "Number", labels[r], Typography.Score with { Size = 26, Color = Palette.Brass }, new Vector3(0, -1, 0), order: PanelOrder + 1);
             var item = row.AddComponent<CricketScoreItem>();
-            item.Player1ScoreBox = Widgets.Label(row.transform, "P1", "", Typography.Score with { Size = 30 }, new Vector3(-columnX, -1, 0), order: PanelOrder + 1);
-            item.Player2ScoreBox = Widgets.Label(row.transform, "P2", "", Typography.Score with { Size = 30 }, new Vector3(columnX, -1, 0), order: PanelOrder + 1);
+            item.Player1ScoreBox = Widgets.Label(row.transform, "P1", "", Typography.Label with { Size = 24, Color = Palette.Cream }, new Vector3(-columnX, 0, 0), order: PanelOrder + 1);
+            item.Player2ScoreBox = Widgets.Label(row.transform, "P2", "", Typography.Label with { Size = 24, Color = Palette.Cream }, new Vector3(columnX, 0, 0), order: PanelOrder + 1);
             var animation = row.AddComponent<Animation>();
             for (int i = 0; i < 2; i++)
             {

@@ -93,12 +93,14 @@ public static partial class MatchDisplayBuilder
         sprite.gameObject.AddComponent<VignetteComponent>().sprite = sprite;
     }
 
-    /// <summary>A dimming cover in the shape of <paramref name="sprite"/>, hidden until the participant waits.</summary>
-    private static GameObject Dim(Transform parent, string name, string sprite, Vector3 position, Vector2 size, int order)
+    /// <summary>An overlay that dims the graphics under <paramref name="covered"/> while it is shown; hidden at first.</summary>
+    private static GameObject Dim(Transform parent, string name, params Component[] covered)
     {
-        var dim = Widgets.Sprite(parent, name, sprite, position, size, order, new Color(0.03f, 0.02f, 0.02f, 0.55f));
-        dim.gameObject.SetActive(false);
-        return dim.gameObject;
+        var overlay = Widgets.Node(parent, name, Vector3.Zero);
+        overlay.SetActive(false);
+        overlay.AddComponent<PanelDim>().Covered =
+            [.. covered.SelectMany(c => c.gameObject.GetComponentsInChildren<UiGraphic>(includeInactive: true))];
+        return overlay;
     }
 
     /// <summary>The checkout suggestion and the pause button, under the board.</summary>

@@ -18,8 +18,8 @@ public sealed class SegHighlight : Behaviour
     public GameObject? TrebleSeg;
     public GameObject? FullSeg;
 
-    public Color color0 = Color.FromBytes(230, 40, 40, 150);
-    public Color color1 = Color.FromBytes(40, 110, 240, 150);
+    public Color color0 = Color.FromBytes(230, 40, 40, 170);
+    public Color color1 = Color.FromBytes(40, 110, 240, 170);
 
     /// <summary>Seconds from one colour to the other.</summary>
     public float duration = 0.8f;
