@@ -20,7 +20,8 @@ public class PointerClickTests(DisplayFixture fixture) : IClassFixture<DisplayFi
         game.Click(ButtonX, ButtonY);
         var after = game.CaptureWithF12();
 
-        Assert.True(after.Count(Hues.Green, 40, 600, 230, 760) > 3000, "the box did not turn green after one click on the button");
+        Assert.True(after.Count(Hues.Green, 40, 600, 230, 760) > 3000,
+            $"the box did not turn green after one click on the button ({after.Count(Hues.Orange, 40, 600, 230, 760)} orange pixels, capture {after.Path}):\n{game.Output}");
         Assert.True(after.Count(Hues.Orange, 40, 600, 230, 760) < 200, "the box is still orange");
     }
 }

@@ -87,6 +87,34 @@ public class RendererTests(DisplayFixture fixture)
     }
 
     [RenderFact]
+    public void Textures_and_vertex_colours_keep_their_orientation_and_colours()
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            // Texture rows run from the top: red and green on top, blue and white below.
+            var texture = new Texture(2, 2, "Quarters") { Smooth = false };
+            texture.SetPixel(0, 0, Color.Red);
+            texture.SetPixel(1, 0, Color.Green);
+            texture.SetPixel(0, 1, Color.Blue);
+            texture.SetPixel(1, 1, Color.White);
+            texture.Apply();
+            var pictured = Quad("Picture", new Vector3(-0.5f, 0, 0), Color.White, size: 0.8f);
+            pictured.Material!.Texture = texture;
+            // Vertex colours multiply the material's: (0.5, 1, 1) times yellow is (0.5, 1, 0).
+            var tinted = Quad("Tinted", new Vector3(0.5f, 0, 0), new Color(1, 1, 0), size: 0.8f);
+            tinted.Mesh!.Colors = Enumerable.Repeat(new Color(0.5f, 1, 1), tinted.Mesh.VertexCount).ToArray();
+        });
+        var image = run.Frames(3);
+        // 120 pixels per unit: the picture spans x 52..148 and y 72..168 of the 320 x 240 window.
+        image.AssertColor(70, 90, Bytes(Color.Red), tolerance: 2);
+        image.AssertColor(130, 90, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(70, 150, Bytes(Color.Blue), tolerance: 2);
+        image.AssertColor(130, 150, Bytes(Color.White), tolerance: 2);
+        image.AssertColor(220, 120, new Rl.Color(128, 255, 0, 255), tolerance: 2);
+    }
+
+    [RenderFact]
     public void A_projection_override_is_used_as_given()
     {
         using var run = new WindowRun(fixture.Display, _ =>

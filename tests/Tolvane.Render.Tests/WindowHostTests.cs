@@ -47,11 +47,27 @@ public class WindowHostTests(DisplayFixture fixture) : IClassFixture<DisplayFixt
         Assert.Empty(Directory.GetFiles(game.DataDir, "screenshot*.png"));
     }
 
-    [RenderFact]
-    public void A_display_that_cannot_be_opened_is_a_clear_error()
+    [RenderTheory]
+    [InlineData(":65000", new[] { "--frames", "1" }, 1, "could not open a window")]
+    [InlineData(null, new[] { "--scene", "NoSuchScene", "--frames", "1" }, 2, "there is no scene named 'NoSuchScene'")]
+    [InlineData(null, new[] { "--bogus" }, 2, "unknown option '--bogus'")]
+    public void A_run_that_cannot_start_says_why(string? display, string[] args, int exitCode, string message)
     {
-        var (code, output) = GameProcess.Run(VirtualDisplay.Existing(":65000"), "--frames", "1");
-        Assert.NotEqual(0, code);
-        Assert.Contains("could not open a window", output);
+        var (code, output) = GameProcess.Run(display is null ? fixture.Display : VirtualDisplay.Existing(display), args);
+        Assert.True(code == exitCode, output);
+        Assert.Contains(message, output);
+    }
+
+    [RenderFact]
+    public void Full_screen_fills_the_display_and_F11_toggles_it()
+    {
+        using var game = GameProcess.Start(fixture.Display, "--fullscreen");
+        game.WaitForWindow();
+        var (width, height) = game.ScreenSize;
+        game.CaptureUntil(shot => (shot.Width, shot.Height) == (width, height), $"a {width} x {height} full-screen frame");
+        game.PressKey("F11");
+        game.CaptureUntil(shot => (shot.Width, shot.Height) == (540, 960), "the 540 x 960 window again");
+        game.PressKey("F11");
+        game.CaptureUntil(shot => (shot.Width, shot.Height) == (width, height), "full screen again");
     }
 }

@@ -96,7 +96,8 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public void Click(int x, int y)
     {
-        var window = _window ?? WaitForWindow();
+        // Asked afresh: the window library moves the window to the screen's centre after showing it.
+        var window = Input.FindWindow(WindowTitle) ?? WaitForWindow();
         Input.MovePointer(window.X + x, window.Y + y);
         WaitForFrame();
         Input.Button(1, down: true);
@@ -113,6 +114,24 @@ public sealed class GameProcess : IDisposable
             WaitForWindow();
         Input.Key(keysym, down: true);
         Input.Key(keysym, down: false);
+    }
+
+    /// <summary>The size of the display the game runs on.</summary>
+    public (int Width, int Height) ScreenSize => Input.ScreenSize;
+
+    /// <summary>Takes F12 captures until one passes <paramref name="condition"/>; fails naming <paramref name="what"/> after a while.</summary>
+    public RenderedImage CaptureUntil(Func<RenderedImage, bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        RenderedImage shot;
+        do
+        {
+            shot = CaptureWithF12();
+            if (condition(shot))
+                return shot;
+        }
+        while (clock.Elapsed < Patience);
+        throw new TimeoutException($"Tolvane did not show {what} within {Patience.TotalSeconds} s (last capture {shot.Path}, {shot.Width} x {shot.Height}):\n{Output}");
     }
 
     /// <summary>Returns once the game has run a frame that saw all input sent so far (an F12 capture proves it).</summary>

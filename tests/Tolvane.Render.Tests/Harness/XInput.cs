@@ -53,6 +53,9 @@ public sealed partial class XInput : IDisposable
         }
     }
 
+    /// <summary>The size of the display's first screen in pixels.</summary>
+    public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
+
     public void MovePointer(int screenX, int screenY)
     {
         XTestFakeMotionEvent(_display, -1, screenX, screenY, 0);
@@ -122,6 +125,12 @@ public sealed partial class XInput : IDisposable
 
     [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport(X11)]
     private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
