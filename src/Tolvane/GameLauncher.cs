@@ -50,6 +50,7 @@ public static class GameLauncher
             GameServiceOnThisMachine = service.IsEmbedded,
         });
         engine.AddServiceClient(service.Address, service.Toolkit, dataFolder);
+        engine.StartErrorReporter();
         GameSoundLibrary.Install(engine);
         if (options.Match is { } match)
         {

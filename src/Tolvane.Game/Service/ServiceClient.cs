@@ -18,4 +18,14 @@ public static class ServiceClient
         services.Register(credentials ?? CredentialStores.ForThisMachine(dataFolder, services.Get<Logger>()));
         engine.Resources.Register(PMSettings.ResourcePath, toolkit);
     }
+
+    /// <summary>Starts the toolkit's error reporter on the engine's log (the menu starts the same one; it watches the log once).</summary>
+    public static void StartErrorReporter(this GameEngine engine)
+    {
+        using (engine.Enter())
+        {
+            _ = PMBinding.Instance;
+            PMBinding.Reporter?.Initialise();
+        }
+    }
 }

@@ -5,6 +5,8 @@ namespace Tolvane.Game.Tests.Service.Support;
 /// <summary>The real game service, in process on 127.0.0.1, on a SQLite database in a temporary folder.</summary>
 public sealed class ServiceFixture : IAsyncLifetime
 {
+    public const string ReporterKey = "test-reporter-key";
+
     private RunningGameService? _service;
 
     public string DataFolder { get; } = Directory.CreateTempSubdirectory("tolvane-service-").FullName;
@@ -30,7 +32,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         PasswordIterations = 1000,
         LogLevel = "Warning",
         SignInAttemptsPerMinute = 10_000,
-        ReporterApiKey = "test-reporter-key",
+        ReporterApiKey = ReporterKey,
         PromotionApiKey = "test-promotion-key",
     };
 
