@@ -35,6 +35,7 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
         _output = output ?? Console.Out;
         Engine = engine ?? new Engine(new EngineSettings { ScreenWidth = options.Width, ScreenHeight = options.Height });
         Engine.InputSource = _input;
+        Engine.Services.Register<Tolvane.Engine.UI.IClipboard>(new RaylibClipboard());
     }
 
     public Engine Engine { get; }
