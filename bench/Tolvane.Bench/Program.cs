@@ -7,11 +7,12 @@ return mode switch
     "frame-time" => FrameTimeBench.Run(),
     MatchFrameTimeBench.Mode => MatchFrameTimeBench.Run(),
     FrameTimeRun.Mode => FrameTimeRun.Run(args[1..]),
+    UiBench.Mode => UiBench.Run(),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tolvane.Bench frame-time | match-frame-time");
+    Console.Error.WriteLine("usage: Tolvane.Bench frame-time | match-frame-time | ui");
     return 2;
 }
