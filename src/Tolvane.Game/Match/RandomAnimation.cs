@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Game.Throwing;
 
 namespace Tolvane.Game.Match;
 
@@ -26,9 +27,9 @@ public sealed class RandomAnimation : Behaviour
         if (next > AnimationCount)
             next -= AnimationCount;
         while (next == _previous && AnimationCount > 1)
-            next = System.Random.Shared.Next(1, AnimationCount);
+            next = 1 + (int)(EngineRandom.Value * (AnimationCount - 1));
         LastClip = AnimationName + next;
-        if (System.Random.Shared.Next(0, 20) > 10)
+        if ((int)(EngineRandom.Value * 20) > 10)
             animation.PlayBackward(LastClip);
         else
             animation.Play(LastClip);

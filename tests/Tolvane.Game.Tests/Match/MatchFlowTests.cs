@@ -129,6 +129,8 @@ public class LegsAndSetsTests
         Assert.Equal(next, game.WinText3!.GetText());
         Assert.Equal(game.GetCurrentPlayer().Profile.Name, game.WinText1!.GetText());
         Assert.Equal(won == "WINS THE MATCH", game.MatchWon);
+        match.RunUntil(() => game.WinScene!.ActiveSelf, 3, "the winner sequence");
+        Assert.True(game.WinScene!.GetComponent<Tolvane.Engine.Animation>()!.IsPlaying(game.MatchWon ? MatchWinClip : SetLegWinClip));
         if (won == "WINS THE MATCH")
         {
             match.RunUntil(() => game.State == GameState.ShowEndUI, 20, "the end of the match");

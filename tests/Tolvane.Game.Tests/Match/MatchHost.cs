@@ -35,12 +35,15 @@ internal sealed class MatchHost : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tolvane-match-").FullName;
 
-    public MatchHost(QuickPlay.Options options, EngineSettings? settings = null, int seed = 7, Action<PreferenceStore>? prefs = null)
+    /// <param name="services">More services for the engine before the scene loads (an audio manager, say).</param>
+    public MatchHost(QuickPlay.Options options, EngineSettings? settings = null, int seed = 7, Action<PreferenceStore>? prefs = null,
+        Action<Tolvane.Engine.Engine>? services = null)
     {
         Host = new HeadlessHost(settings);
         Host.Engine.Log = Log;
         Preferences = Host.Engine.Services.Register(new PreferenceStore(_folder, new Logger(null, null)));
         prefs?.Invoke(Preferences);
+        services?.Invoke(Host.Engine);
         Host.Engine.Services.Register(new Random(seed));
         PubScene.Register(Host.Engine.Scenes);
         using (Host.Engine.Enter())
