@@ -18,6 +18,7 @@ public static class GameLauncher
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
         options.Window.CaptureFolder = Path.Combine(dataFolder, "screenshots");
+        options.Window.DataFolder = dataFolder;
         var engine = new Tolvane.Engine.Engine(new Tolvane.Engine.EngineSettings
         {
             ScreenWidth = options.Window.Width,

@@ -185,6 +185,8 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
             Save(path);
         if (_captureRequested && _options.CaptureFolder is { } folder)
             Save(ScreenCapture.NextCapturePath(folder));
+        if (Engine.TakeScreenCapture() is { } name && _options.DataFolder is { } data)
+            Save(Path.Combine(data, name));
         _captureRequested = false;
     }
 

@@ -32,5 +32,8 @@ public sealed class WindowOptions
     /// <summary>Where F12 saves its captures (the data folder's screenshots folder).</summary>
     public string? CaptureFolder { get; set; }
 
+    /// <summary>Where the game's own captures go (<see cref="Application.CaptureScreenshot"/>).</summary>
+    public string? DataFolder { get; set; }
+
     public const int TargetFps = 60;
 }

@@ -91,6 +91,19 @@ public sealed class Engine
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// A file name in the data folder that the host saves the next finished frame to (see
+    /// <see cref="Application.CaptureScreenshot"/>); the host takes it with <see cref="TakeScreenCapture"/>.
+    /// </summary>
+    public string? PendingScreenCapture { get; internal set; }
+
+    public string? TakeScreenCapture()
+    {
+        var name = PendingScreenCapture;
+        PendingScreenCapture = null;
+        return name;
+    }
+
     public bool HasQuit { get; private set; }
 
     /// <summary>Makes this engine <see cref="Current"/> until the scope is disposed (scene set-up, tests).</summary>
@@ -407,4 +420,15 @@ public static class Application
     public static void Quit() => Engine.Require().QuitRequested = true;
 
     public static bool IsPaused => Engine.Require().IsPaused;
+
+    /// <summary>
+    /// Asks the host to save this frame, once drawn, as a PNG named <paramref name="fileName"/> in
+    /// the data folder. Only a plain file name is taken, never a path.
+    /// </summary>
+    public static void CaptureScreenshot(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName) || Path.GetFileName(fileName) != fileName || fileName is "." or ".." || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"\"{fileName}\" is not a plain file name.", nameof(fileName));
+        Engine.Require().PendingScreenCapture = fileName;
+    }
 }

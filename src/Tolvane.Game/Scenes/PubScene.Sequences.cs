@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Game.Content.Pub;
 using Tolvane.Game.Match;
 using Tolvane.Rules.Board;
 
@@ -32,7 +33,7 @@ public static partial class PubScene
         var boardCentre = new Vector3(0, board.BoardOffset, 0);
         manager.IntroScene = BuildIntro(boardCentre);
         manager.TurnScene = BuildTurnScene(boardCentre);
-        manager.WinnerParticles = BuildParticles(boardCentre);
+        manager.WinnerParticles = PubEffectsBuilder.BuildWinParticles(boardCentre);
         manager.WinScene = BuildWinScene(boardCentre, manager.WinnerParticles);
     }
 
@@ -132,41 +133,6 @@ public static partial class PubScene
         random.AnimationName = TurnClipName;
         random.AnimationCount = TurnClipCount;
         return turn;
-    }
-
-    private static WinParticles BuildParticles(Vector3 board)
-    {
-        // Built switched off, so the systems take their settings before they could start on enable.
-        var root = new GameObject("WinnerParticles");
-        root.SetActive(false);
-        root.transform.Position = board + new Vector3(0, -2.8f, -1.5f);
-        var particles = root.AddComponent<WinParticles>();
-        particles.P1 = Emitter(root, "Winner", rate: 90, speed: 7, size: 0.22f, looping: true);
-        particles.P2 = Emitter(root, "180", rate: 160, speed: 9, size: 0.16f, looping: false);
-        root.SetActive(true);
-        return particles;
-    }
-
-    private static ParticleSystem Emitter(GameObject parent, string name, float rate, float speed, float size, bool looping)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var system = go.AddComponent<ParticleSystem>();
-        system.PlayOnEnable = false;
-        // Adding it enabled it, and it started then: it waits for its cue instead.
-        system.Stop();
-        system.Looping = looping;
-        system.Duration = 1.2f;
-        system.EmissionRate = rate;
-        system.StartSpeed = speed;
-        system.ConeAngle = 35;
-        system.GravityModifier = 0.6f;
-        system.StartLifetime = 2.2f;
-        system.StartSize = size;
-        system.EndSize = size * 0.6f;
-        system.Blend = BlendMode.AlphaBlend;
-        return system;
     }
 
     /// <summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using QuarnishGames;
 using Tolvane.Engine;
 using Tolvane.Game.Content;
 using Tolvane.Game.Content.Darts;
+using Tolvane.Game.Content.Pub;
 using Tolvane.Game.Match;
 using Tolvane.Game.Throwing;
 using Tolvane.Rules.Board;
@@ -97,15 +99,8 @@ public static partial class PubScene
         QuickPlay.EnsureSettings();
 
         var board = CreateBoard();
-        engine.RenderSettings.AmbientColor = new Color(0.42f, 0.38f, 0.34f);
-        var light = new GameObject("Lamp Light").AddComponent<Light>();
-        light.transform.LocalEulerAngles = new Vector3(28, 12, 0);
-        light.Intensity = 0.9f;
-        light.Color = new Color(1f, 0.93f, 0.82f);
-
         var gameCamera = BuildGameCamera(board);
-        BuildBackWall(board);
-        var pub = BuildRoom();
+        var pub = PubRoomBuilder.Build(board, BoardDistance).Room;
         var dynamicObjects = new GameObject("DynamicObjects");
 
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -122,6 +117,8 @@ public static partial class PubScene
         manager.NetworkPlayerTemplate = BuildNetworkTemplate(dart);
         BuildSequences(manager, board);
         BuildDisplay(manager);
+        PubEffectsBuilder.BuildPhotoView();
+        PubEffectsBuilder.BuildCoin(pub);
     }
 
     /// <summary>The board's face sits just behind the plane darts stop on, so their points go in.</summary>

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tolvane.Engine;
+using Tolvane.Game;
+using Tolvane.Game.Match;
 
-namespace Tolvane.Game.Match;
+namespace QuarnishGames;
 
 /// <summary>
 /// Sizes the orthographic match camera for the window's aspect ratio from a table of common
