@@ -42,6 +42,13 @@ public sealed class Dart : Behaviour, IScoredDart
     public float endAngle = -80;
     public float DartFlightSpeed;
     public Vector3 _gravity = new(0, -7, 0);
+
+    /// <summary>Seconds after landing during which the dart's loose parts (the flight) settle under physics.</summary>
+    public float PhysicsAffectTime = 0.5f;
+
+    /// <summary>How hard the landing sets the flight turning about the dart (degrees per second), and how fast that dies away.</summary>
+    public float SettleSpin = 150;
+    public float SettleDrag = 5;
     public int Score { get; set; }
     public int Number { get; set; }
     public BoardComponent BoardComponent { get; set; } = BoardComponent.ComponentDoubleBull;
@@ -62,6 +69,7 @@ public sealed class Dart : Behaviour, IScoredDart
     private Vector3 _startingPosition;
     private Transform? _body;
     private Transform? _hinge;
+    private float physicsTimer;
 
     /// <summary>"DartBody": carries the three models and spins in flight.</summary>
     public Transform Body => _body ??= transform.Find("DartBody") ?? throw new InvalidOperationException("A dart needs a \"DartBody\" child.");
@@ -162,7 +170,14 @@ public sealed class Dart : Behaviour, IScoredDart
 
     protected override void FixedUpdate()
     {
-        if (GameManager.Instance?.State == GameManager.GameState.GamePaused || _dartState != DartStates.InFlight)
+        if (GameManager.Instance?.State == GameManager.GameState.GamePaused)
+            return;
+        if (_dartState == DartStates.Hit)
+        {
+            Settle();
+            return;
+        }
+        if (_dartState != DartStates.InFlight)
             return;
         float dt = Time.FixedDeltaTime;
         _throwTime += DartFlightSpeed * dt;
@@ -192,6 +207,24 @@ public sealed class Dart : Behaviour, IScoredDart
             return;
         gameObject.SetLayerRecursively(LayerMask.NameToLayer(MatchNames.MetalLayer));
         MatchAudio.Play("dart");
+        // The knock of landing sets the loose parts turning about the dart's axis.
+        foreach (var body in GetComponentsInChildren<Rigidbody>())
+        {
+            body.IsKinematic = false;
+            body.UseGravity = false;
+            body.AngularDrag = SettleDrag;
+            body.AngularVelocity = Body.Up * SettleSpin;
+        }
+    }
+
+    /// <summary>Once <see cref="PhysicsAffectTime"/> has passed since landing, the loose parts are frozen where they settled.</summary>
+    private void Settle()
+    {
+        physicsTimer += Time.FixedDeltaTime;
+        if (physicsTimer < PhysicsAffectTime)
+            return;
+        foreach (var body in GetComponentsInChildren<Rigidbody>())
+            body.IsKinematic = true;
     }
 
     /// <summary>Shifts the dart camera's image so the dart is drawn where the match camera would show it.</summary>
