@@ -38,6 +38,6 @@ internal static partial class ThreadCpuClock
         }
     }
 
-    [LibraryImport("libc", SetLastError = false)]
+    [LibraryImport("libc.so.6")]
     private static partial int clock_gettime(int clock, out TimeSpec time);
 }
