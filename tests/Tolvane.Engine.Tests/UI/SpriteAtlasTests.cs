@@ -32,6 +32,12 @@ public class SpriteAtlasTests
         Assert.Equal(0, t.GetPixel(panel.X - 1, panel.Y + panel.Height / 2).A);
         var dot = atlas.GetFrame("dot");
         Assert.Equal(Color.Green, t.GetPixel(dot.X + dot.Width / 2, dot.Y + dot.Height / 2));
+
+        // The same sprite for a plain sprite renderer: its pixels, one world unit per point.
+        var sprite = atlas.GetSprite("dot");
+        Assert.Equal(new Rect(dot.X, dot.Y, dot.Width, dot.Height), sprite.PixelRect);
+        Assert.Equal(new Vector2(10, 10), sprite.Size);
+        Assert.Same(t, sprite.Texture);
     }
 
     [Fact]
