@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using Tolvane.Game.Service.Requests;
 using Tolvane.Game.Toolkit;
@@ -16,6 +18,9 @@ public sealed class GameServiceConnection : IAsyncDisposable
     public const string ToolkitKeyVariable = "TOLVANE_TOOLKIT_API_KEY";
     public const string ReporterUrlVariable = "TOLVANE_REPORTER_URL";
     public const string PromotionUrlVariable = "TOLVANE_PROMOTION_URL";
+
+    /// <summary>The embedded service's port when it is free; any free port otherwise.</summary>
+    public const int EmbeddedPort = 47080;
 
     private readonly RunningGameService? _embedded;
 
@@ -46,14 +51,25 @@ public sealed class GameServiceConnection : IAsyncDisposable
 
         // Made for this run and known only to the game and its own service.
         var runKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        var embedded = await GameServiceHost.StartAsync(new GameServiceOptions
+        GameServiceOptions Options(int port) => new()
         {
-            Urls = "http://127.0.0.1:0",
+            Urls = $"http://127.0.0.1:{port}",
             DataDir = Path.Combine(dataFolder, "service"),
             LogLevel = "Warning",
             ReporterApiKey = runKey,
             PromotionApiKey = runKey,
-        });
+        };
+        RunningGameService embedded;
+        try
+        {
+            // The same port every run where it is free: picture addresses the service hands out stay valid.
+            embedded = await GameServiceHost.StartAsync(Options(PortIsFree(EmbeddedPort) ? EmbeddedPort : 0));
+        }
+        catch (IOException)
+        {
+            // Taken between the check and the start.
+            embedded = await GameServiceHost.StartAsync(Options(0));
+        }
         var address = ServiceAddress.Parse(embedded.BaseAddress.AbsoluteUri);
         return new GameServiceConnection(address,
             Settings(runKey, version, address + PMSettings.ReporterSettings.DefaultPath, address.ToString()), embedded);
@@ -71,6 +87,24 @@ public sealed class GameServiceConnection : IAsyncDisposable
     {
         if (_embedded is not null)
             await _embedded.DisposeAsync();
+    }
+
+    private static bool PortIsFree(int port)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            probe.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        finally
+        {
+            probe.Stop();
+        }
     }
 
     private static PMSettings Settings(string apiKey, string version, string reporterUrl, string promotionUrl) => new()

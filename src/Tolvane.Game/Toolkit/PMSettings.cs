@@ -44,8 +44,6 @@ public sealed class PMSettings
     {
         public const string DefaultPath = "reporter/reportError";
 
-        public bool _editorLogging { get; init; }
-
         /// <summary>The absolute address error reports are posted to.</summary>
         public string ServerURL { get; init; } = "";
     }

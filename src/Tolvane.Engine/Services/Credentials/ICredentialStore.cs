@@ -6,9 +6,6 @@ namespace Tolvane.Engine.Services.Credentials;
 /// </summary>
 public interface ICredentialStore
 {
-    /// <summary>True when secrets survive the end of the run.</summary>
-    bool IsPersistent { get; }
-
     /// <summary>The stored secret, or null when there is none.</summary>
     string? Read(string name);
 
@@ -20,8 +17,6 @@ public interface ICredentialStore
 public sealed class MemoryCredentialStore : ICredentialStore
 {
     private readonly Dictionary<string, string> _secrets = [];
-
-    public bool IsPersistent => false;
 
     public string? Read(string name) => _secrets.GetValueOrDefault(name);
 

@@ -26,8 +26,6 @@ public sealed class SecretServiceStore : ICredentialStore
         _environment = environment;
     }
 
-    public bool IsPersistent => true;
-
     /// <summary>True when the tool runs and a keyring answers it.</summary>
     public bool IsAvailable()
     {

@@ -75,7 +75,7 @@ internal sealed class CheckUserExistsDetailConverter : JsonConverter<CheckUserEx
         var root = document.RootElement;
         return new CheckUserExistsResponseDetail
         {
-            userExists = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("userExists", out var exists) && exists.GetBoolean(),
+            userExists = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("userExists", out var exists) && exists.ValueKind == JsonValueKind.True,
             profile = root.Deserialize<OpponentProfileDetail>(options) ?? new(),
         };
     }

@@ -20,7 +20,6 @@ public sealed class Promotion : Behaviour
     private IVideoPlayer? _videoPlayer;
     private int _requestCount;
     private bool _promoVideoInitialised;
-    private bool _usesPromoVideo;
     private bool _promoVideoShown;
     private PromoVideo? _promoVideo;
 
@@ -32,8 +31,6 @@ public sealed class Promotion : Behaviour
     /// <summary>Makes the player; by default the stand-in on the engine's web transfers.</summary>
     public Func<IVideoPlayer>? VideoPlayerFactory { get; set; }
 
-    public bool UsesPromoVideo => _usesPromoVideo;
-
     public PromoVideo? View => _promoVideo;
 
     public IVideoPlayer? VideoPlayer => _videoPlayer;
@@ -42,7 +39,6 @@ public sealed class Promotion : Behaviour
 
     public IEnumerator RequestPromo()
     {
-        _usesPromoVideo = true;
         Initialise();
         _requestCount++;
         var settings = PMSettings.Instance;
@@ -81,7 +77,6 @@ public sealed class Promotion : Behaviour
     /// <summary>Plays the video if it is ready and was not shown in this run; true when it is now showing.</summary>
     public bool ShowPromo()
     {
-        _usesPromoVideo = true;
         Initialise();
         if (_promoVideoShown || _videoPlayer is not { IsPrepared: true } player || _videoResponse is null)
             return false;

@@ -23,13 +23,9 @@ public sealed class ReportMessageBuilder : IReportBuilder
     public const string VersionNotSupplied = "Not supplied";
 
     private readonly Action<string> _log;
-    private ReportMessage _message;
+    private readonly ReportMessage _message = new();
 
-    private ReportMessageBuilder(Action<string> log)
-    {
-        _log = log;
-        _message = new ReportMessage();
-    }
+    private ReportMessageBuilder(Action<string> log) => _log = log;
 
     /// <param name="log">Where parsing failures are written.</param>
     public static IReportBuilder New(Action<string> log) => new ReportMessageBuilder(log);
