@@ -28,7 +28,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private long _pass;
     private bool _screenCleared;
     private DrawState _state;
+    private RlBlend _blend = RlBlend.Alpha;
     private bool _quadsPending;
+    private uint _quadTexture;
 
     private enum DrawState
     {
@@ -313,8 +315,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private uint _quadTexture;
-
     private void BeginQuads(Texture2D texture, BlendMode blend, bool transparent)
     {
         var state = transparent || blend != BlendMode.Opaque ? DrawState.Transparent : DrawState.Opaque;
@@ -357,8 +357,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     // ----- state -----
-
-    private RlBlend _blend = RlBlend.Alpha;
 
     private void SetState(DrawState state, RlBlend blend)
     {
