@@ -54,8 +54,11 @@ public sealed class Dart : Behaviour, IScoredDart
     public BoardComponent BoardComponent { get; set; } = BoardComponent.ComponentDoubleBull;
     public GameObject? ShadowObj;
 
-    /// <summary>Where the score label sits from the dart's point: above it and towards the thrower.</summary>
-    public Vector3 ScoreLabelOffset = new(0, 0.42f, -0.4f);
+    /// <summary>
+    /// Where the score label sits from the dart's point: above it and towards the thrower, in front
+    /// of the flight (which stands about 1.3 units out from the board), so no dart hides a score.
+    /// </summary>
+    public Vector3 ScoreLabelOffset = new(0, 0.42f, -1.5f);
     public GameText? ScoreText;
 
     private Camera? gameCamera;

@@ -19,11 +19,11 @@ public sealed partial class WindowRun : IDisposable
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"tolvane-inproc-{Guid.NewGuid():N}.png");
     private readonly WindowOptions _options;
 
-    public WindowRun(VirtualDisplay display, Action<Scene> build, int width = 320, int height = 240)
+    public WindowRun(VirtualDisplay display, Action<Scene> build, int width = 320, int height = 240, string? dataFolder = null)
     {
         // The window library reads the display from the native environment.
         SetDisplay(display.Name);
-        _options = new WindowOptions { Width = width, Height = height, Uncapped = true, ScreenshotPath = _shot, ScreenshotFrame = int.MaxValue };
+        _options = new WindowOptions { Width = width, Height = height, Uncapped = true, ScreenshotPath = _shot, ScreenshotFrame = int.MaxValue, DataFolder = dataFolder };
         Host = new RaylibWindowHost(_options, output: TextWriter.Null);
         Host.Engine.Scenes.Register("Test", build);
         using (Host.Engine.Enter())
