@@ -38,6 +38,15 @@ public sealed class RecordJsonTests
     }
 
     [Fact]
+    public void A_dart_that_is_not_a_number_is_written_and_read_back_rather_than_throwing()
+    {
+        var json = ServiceJson.Serialize(new DartItem { startX = float.NaN, speed = float.PositiveInfinity });
+        var back = ServiceJson.Deserialize<DartItem>(json);
+        Assert.True(float.IsNaN(back.startX));
+        Assert.Equal(float.PositiveInfinity, back.speed);
+    }
+
+    [Fact]
     public void A_stored_queue_reads_back_member_for_member()
     {
         var turn = new GameTurnRequest();

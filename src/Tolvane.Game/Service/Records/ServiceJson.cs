@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Tolvane.Game.Service.Records;
@@ -17,6 +18,8 @@ public static class ServiceJson
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        // A dart with a coordinate that is not a number must still be queued and stored, not throw.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { OrderFieldsFirst, KeepInitialValueForNull } },
     };
 

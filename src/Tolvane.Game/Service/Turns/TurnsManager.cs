@@ -120,7 +120,16 @@ public sealed class TurnsManager : Behaviour
             case ReadyToSend:
                 _lastSentGame = _pendingTurns[0];
                 _state = Waiting;
-                StartCoroutine(NetworkEngine.Instance.SubmitTurn(_lastSentGame, OnSubmitted));
+                try
+                {
+                    StartCoroutine(NetworkEngine.Instance.SubmitTurn(_lastSentGame, OnSubmitted));
+                }
+                catch (Exception e) when (e is InvalidOperationException or NotSupportedException or JsonException)
+                {
+                    // Not sendable now (no service registered, say): the turn stays queued for a later try.
+                    Debug.LogWarning($"TurnsManager: the turn could not be sent ({e.Message})");
+                    RetryLater();
+                }
                 break;
             case Sent:
                 _lastSentGame = null;
@@ -156,6 +165,11 @@ public sealed class TurnsManager : Behaviour
         }
         if (reply.Outcome == ReplyOutcome.Refused && reply.Code != 9000)
             LogSubmit(reply.Code);
+        RetryLater();
+    }
+
+    private void RetryLater()
+    {
         _retryDelay = Math.Clamp(_retryDelay * 2, FirstRetryDelay, MaxRetryDelay);
         _retryWait = _retryDelay;
         _lastSentGame = null;
