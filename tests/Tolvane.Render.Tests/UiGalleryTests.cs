@@ -87,6 +87,22 @@ public class UiGalleryTests(DisplayFixture fixture) : IClassFixture<DisplayFixtu
         CaptureUntil(game, s => IsGreen(s[Play.X, Play.Y]), "the dialog to close");
     }
 
+    [RenderFact]
+    public void The_3D_menu_panel_opens_and_its_button_is_clicked_through_the_perspective_camera()
+    {
+        using var game = GameProcess.Start(fixture.Display, "--scene", "UiGallery");
+        game.WaitForWindow();
+        // The settings icon, then the panel's red CLOSE button where the tilted panel shows it.
+        var settings = At(-246 + 28 + 2 * (492 - 56) / 6f, 160);
+        var close = (X: 272, Y: 640);
+        Assert.False(IsRed(game.CaptureWithF12()[close.X, close.Y]));
+
+        game.Click(settings.X, settings.Y);
+        CaptureUntil(game, s => IsRed(s[close.X, close.Y]), "the menu panel's close button");
+        game.Click(close.X, close.Y);
+        CaptureUntil(game, s => IsDark(s[close.X, close.Y]), "the menu panel to close");
+    }
+
     private static RenderedImage CaptureUntil(GameProcess game, Func<RenderedImage, bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();

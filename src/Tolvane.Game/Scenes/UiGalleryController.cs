@@ -7,8 +7,9 @@ namespace Tolvane.Game.Scenes;
 
 /// <summary>
 /// What the gallery does with input: reports every event on its status line, opens and closes
-/// dialogs (Escape closes the open one), moves the keyboard focus between the fields with Tab,
-/// shows whether the on-screen keyboard is up, and refreshes its list when it is pulled.
+/// dialogs (Escape closes the open one) and the 3D menu panel, moves the keyboard focus between
+/// the fields with Tab, shows whether the on-screen keyboard is up, and refreshes its list when
+/// it is pulled.
 /// </summary>
 public sealed class UiGalleryController : Behaviour
 {
@@ -27,6 +28,19 @@ public sealed class UiGalleryController : Behaviour
     public ScrollArea? List { get; set; }
 
     public Transform? Rows { get; set; }
+
+    public GameObject? MenuPanel { get; set; }
+
+    public void ToggleMenuPanel()
+    {
+        if (MenuPanel is null)
+            return;
+        bool show = !MenuPanel.ActiveSelf;
+        MenuPanel.SetActive(show);
+        if (show)
+            Widgets.PopIn(MenuPanel);
+        Say(show ? "Menu panel shown" : "Menu panel hidden");
+    }
 
     public void Say(string message)
     {

@@ -17,6 +17,7 @@ public static class UiGalleryScene
 
     // The main UI, the clipped list and the dialogs each have a layer and a camera.
     public const int UiLayer = 5;
+    public const int MenuPanelLayer = 28;
     public const int ListLayer = 29;
     public const int DialogLayer = 30;
 
@@ -58,6 +59,7 @@ public static class UiGalleryScene
         Fields(root, controller);
         Marks(root);
         List(root, camera, controller);
+        controller.MenuPanel = MenuPanel(controller);
 
         controller.Status = Widgets.Label(root, "Status", "Tap, type or drag anything", Typography.Small, new Vector3(0, -458, 0));
         controller.Keyboard = Widgets.Label(root, "Keyboard", "", Typography.Small, new Vector3(Left + Width, -3, 0), TextAnchor.MiddleRight);
@@ -108,7 +110,10 @@ public static class UiGalleryScene
         {
             var icon = icons[i];
             var b = Widgets.IconButton(root, icon, icon, new Vector3(Left + iconSize / 2 + i * step, 160, 0), iconSize);
-            b.Item.Clicked.AddListener(() => controller.Say($"{icon} clicked"));
+            if (icon == SpriteNames.IconSettings)
+                b.Item.Clicked.AddListener(controller.ToggleMenuPanel);
+            else
+                b.Item.Clicked.AddListener(() => controller.Say($"{icon} clicked"));
         }
     }
 
@@ -158,6 +163,42 @@ public static class UiGalleryScene
             var image = Widgets.Portrait(root, portraits[i], new Vector3(Left + size / 2 + i * step, -262, 0), size);
             image.ShowSprite(portraits[i]);
         }
+    }
+
+    /// <summary>
+    /// A menu panel standing in a 3D room, as the menus' pages do: drawn and hit through a
+    /// perspective camera, turned away from it a little. The settings icon shows and hides it.
+    /// </summary>
+    private static GameObject MenuPanel(UiGalleryController controller)
+    {
+        var cameraObject = new GameObject("Menu Panel Camera") { Layer = MenuPanelLayer };
+        cameraObject.transform.Position = new Vector3(0, 0.6f, -9);
+        cameraObject.transform.LookAt(new Vector3(0, 0, 0));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = 1 << MenuPanelLayer;
+        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.Depth = 15;
+        camera.FieldOfView = 50;
+
+        // Points of the house style, a hundredth of a world unit each.
+        var panel = new GameObject("Menu Panel") { Layer = MenuPanelLayer };
+        panel.transform.LocalScale = new Vector3(0.01f);
+        panel.transform.LocalEulerAngles = new Vector3(8, -24, 0);
+        var t = panel.transform;
+        var blocker = panel.AddComponent<Clickable>();
+        blocker.Size = new Vector2(400, 420);
+        blocker.Interactable = false;
+        Widgets.Sprite(t, "Shadow", SpriteNames.Shadow, new Vector3(0, -10, 1), new Vector2(440, 460));
+        Widgets.Sprite(t, "Panel", SpriteNames.Dialog, Vector3.Zero, new Vector2(400, 420), order: 1);
+        Widgets.Label(t, "Title", "MENU PANEL", Typography.Heading, new Vector3(0, 160, -Metrics.LayerStep), order: 2);
+        Widgets.Label(t, "Note", "A page of the 3D menu, seen through a perspective camera.", Typography.Body,
+            new Vector3(0, 120, -Metrics.LayerStep), TextAnchor.UpperCenter, 320, order: 2);
+        var music = Widgets.Switch(t, "Panel music", "Music", new Vector3(130, 0, -Metrics.LayerStep), on: true, width: 300, order: 2);
+        music.Toggle.Changed.AddListener(on => controller.Say($"Panel music {(on ? "on" : "off")}"));
+        var close = Widgets.Button(t, "Close", "CLOSE", ButtonKind.Danger, new Vector3(0, -140, -Metrics.LayerStep), new Vector2(240, 64), order: 2);
+        close.Item.Clicked.AddListener(controller.ToggleMenuPanel);
+        panel.SetActive(false);
+        return panel;
     }
 
     private static void List(Transform root, UiCamera camera, UiGalleryController controller)

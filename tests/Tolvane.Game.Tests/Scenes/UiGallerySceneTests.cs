@@ -123,4 +123,40 @@ public class UiGallerySceneTests
         g.Host.Input.Release();
         g.Host.RunFrames(1);
     }
+
+    [Fact]
+    public void The_menu_panel_in_3D_is_hit_through_its_perspective_camera_and_shields_what_is_behind_it()
+    {
+        var g = new Gallery();
+        var settings = Gallery.At(-246 + 28 + 2 * (492 - 56) / 6f, 160);
+        g.Tap(settings);
+        Assert.Equal("Menu panel shown", g.Status);
+        g.Host.RunFor(0.5);
+
+        // Where the perspective camera shows the panel's switch and close button.
+        Vector2 OnScreen(string name)
+        {
+            using (g.Host.Engine.Enter())
+            {
+                var camera = GameObject.Find("Menu Panel Camera")!.GetComponent<Camera>()!;
+                var p = camera.WorldToScreenPoint(GameObject.Find(name)!.transform.Position);
+                return new Vector2(p.X, p.Y);
+            }
+        }
+        var music = g.Get<ToggleButton>("Panel music");
+        var knob = OnScreen("Panel music");
+        g.Tap(knob);
+        Assert.False(music.IsOn);
+        Assert.Equal("Panel music off", g.Status);
+
+        // The panel covers the middle of the screen: the gallery's fields under it get no press.
+        var name = g.Get<TextInput>("Name");
+        g.Tap(OnScreen("Menu Panel"));
+        Assert.False(name.IsFocused);
+
+        g.Tap(OnScreen("Close"));
+        Assert.Equal("Menu panel hidden", g.Status);
+        g.Tap(Gallery.At(0, -50));
+        Assert.True(name.IsFocused);
+    }
 }

@@ -233,11 +233,12 @@ public static class Widgets
         return new DialogParts(root, blocker, panel, titleText, messageText, parts);
     }
 
-    /// <summary>Pops a dialog (or any panel) into view: it grows from 90% and fades in.</summary>
+    /// <summary>Pops a dialog (or any panel) into view: it grows from 90% of its scale and fades in.</summary>
     public static void PopIn(GameObject panel, float seconds = 0.22f)
     {
-        panel.transform.LocalScale = new Vector3(0.9f);
-        Tween.Scale(panel, Vector3.One, seconds, Ease.OutBack).SetIgnoreTimeScale();
+        var scale = panel.transform.LocalScale;
+        panel.transform.LocalScale = scale * 0.9f;
+        Tween.Scale(panel, scale, seconds, Ease.OutBack).SetIgnoreTimeScale();
         foreach (var g in panel.GetComponentsInChildren<UiGraphic>(includeInactive: true))
             g.Opacity = 0;
         Tween.Fade(panel, 1, seconds * 0.8f).SetIgnoreTimeScale();
