@@ -51,6 +51,13 @@ public class PauseAndTutorialTests
         host.Frames(2);
         Assert.False(menu.IsShown);
         Assert.Equal(GameState.UpdatePlayer, host.Game.State);
+
+        // Between turns the pause button is hidden, and the back key leaves the match alone.
+        host.In(() => host.Display.ToggleHidePauseButton());
+        host.Match.Input.TapKey(KeyCode.Escape);
+        host.Frames(2);
+        Assert.False(menu.IsShown);
+        Assert.Equal(GameState.UpdatePlayer, host.Game.State);
     }
 
     [Fact]

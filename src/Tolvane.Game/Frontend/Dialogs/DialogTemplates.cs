@@ -51,7 +51,7 @@ public static class DialogTemplates
     public static HelpBox Help(Transform holder, string name = "HelpBox")
     {
         var (root, box) = Frame(holder, name);
-        const float height = 800;
+        const float height = 760;
         Body(box, height);
         float top = height / 2 - Metrics.DialogPadding;
         var titles = Widgets.Node(box, "Title", new Vector3(0, top - 24, -3 * Metrics.LayerStep));
@@ -59,7 +59,8 @@ public static class DialogTemplates
             Widgets.Label(titles.transform, child, text, Typography.Heading, Vector3.Zero, order: Order + 3).gameObject.SetActive(false);
         Widgets.Sprite(box, "Rule", SpriteNames.White, new Vector3(0, top - 58, -3 * Metrics.LayerStep), new Vector2(Inner, 2), Order + 3, Palette.Brass.WithAlpha(0.6f));
         var content = Widgets.Label(box, "Content", "", Typography.Body with { Size = 20 }, new Vector3(0, top - 76, -3 * Metrics.LayerStep), TextAnchor.UpperCenter, Inner, Order + 3);
-        var how = HowToThrowPicture(box, new Vector3(120, -150, -3 * Metrics.LayerStep));
+        var how = SwipePicture(box, new Vector3(130, -170, -3 * Metrics.LayerStep), Order + 3);
+        how.SetActive(false);
         var ok = Widgets.Button(box, "OKButton", "", ButtonKind.Primary, new Vector3(0, -height / 2 + Metrics.DialogPadding + Metrics.Button.Y / 2, -3 * Metrics.LayerStep), order: Order + 4);
         var dialog = root.AddComponent<HelpBox>();
         dialog.MessageBoxContent = content;
@@ -104,15 +105,14 @@ public static class DialogTemplates
         root.AddComponent<Animation>().AddClip(clip);
     }
 
-    /// <summary>A finger swiping up a phone screen, for the how-to-throw rules.</summary>
-    private static GameObject HowToThrowPicture(Transform parent, Vector3 position)
+    /// <summary>A phone screen with a finger swiping up it: how to throw.</summary>
+    public static GameObject SwipePicture(Transform parent, Vector3 position, int order, string name = "HowToThrow")
     {
-        var how = Widgets.Node(parent, "HowToThrow", position);
-        Widgets.Sprite(how.transform, "Screen", SpriteNames.Field, Vector3.Zero, new Vector2(120, 200), Order + 3);
-        Widgets.Sprite(how.transform, "Arrow", SpriteNames.IconArrowUp, new Vector3(0, 40, -Metrics.LayerStep), new Vector2(64, 64), Order + 4, Palette.Brass);
-        Widgets.Sprite(how.transform, "Trail", SpriteNames.White, new Vector3(0, -10, -Metrics.LayerStep), new Vector2(6, 70), Order + 4, Palette.Brass.WithAlpha(0.5f));
-        Widgets.Sprite(how.transform, "Finger", SpriteNames.Pip, new Vector3(0, -60, -Metrics.LayerStep), new Vector2(34, 34), Order + 4);
-        how.SetActive(false);
+        var how = Widgets.Node(parent, name, position);
+        Widgets.Sprite(how.transform, "Screen", SpriteNames.Field, Vector3.Zero, new Vector2(110, 170), order);
+        Widgets.Sprite(how.transform, "Arrow", SpriteNames.IconArrowUp, new Vector3(0, 46, -Metrics.LayerStep), new Vector2(56, 56), order + 1, Palette.Brass);
+        Widgets.Sprite(how.transform, "Trail", SpriteNames.White, new Vector3(0, -4, -Metrics.LayerStep), new Vector2(6, 64), order + 1, Palette.Brass.WithAlpha(0.5f));
+        Widgets.Sprite(how.transform, "Finger", SpriteNames.Pip, new Vector3(0, -50, -Metrics.LayerStep), new Vector2(30, 30), order + 1);
         return how;
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
-using Tolvane.Game.Frontend.Dialogs;
 using Tolvane.Game.Match.Pause;
 using Tolvane.Rules.Variants;
 
@@ -20,7 +19,6 @@ public sealed class GameUIManager : Behaviour
     /// <summary>The longest name shown whole.</summary>
     public int NameMaxLength = 9;
 
-    public GameObject? Loading;
     public Clickable? pauseButton;
     public UiText? MessagesTextItem;
     public PauseMenuManager? pauseUI;
@@ -59,7 +57,7 @@ public sealed class GameUIManager : Behaviour
     protected override void OnEnable()
     {
         pauseButton?.Clicked.AddListener(PauseGame);
-        UiSounds.Play("dartPickFwd");
+        MatchAudio.Play("dartPickFwd");
         ResetUI();
     }
 
@@ -234,9 +232,9 @@ public sealed class GameUIManager : Behaviour
     {
         GameManager.Instance?.TogglePause();
         pauseUI?.Show();
-        UiSounds.Play("dartPickBack");
-        UiSounds.Stop("pub_ambience");
-        UiSounds.Stop("pub_practice");
+        MatchAudio.Play("dartPickBack");
+        MatchAudio.Stop("pub_ambience");
+        MatchAudio.Stop("pub_practice");
     }
 
     private static void SetText(UiText? text, string value)

@@ -21,7 +21,7 @@ public static partial class MatchDisplayBuilder
     /// Between turns: who scored what (or bust, or requires), the thrower's picture on their side,
     /// and under it the thrower's own dart, drawn by a camera of its own into the box's strip.
     /// </summary>
-    private static void BuildMessageBox(GameManager manager, Transform ui, int messageDartLayer)
+    private static void BuildMessageBox(GameManager manager, Transform ui, UiCamera display, int messageDartLayer)
     {
         var box = Widgets.Node(ui, "MessageBox", new Vector3(0, MessageY, -5));
         var b = box.transform;
@@ -36,7 +36,7 @@ public static partial class MatchDisplayBuilder
         message.ProfileImage_2 = Widgets.Portrait(b, "ProfileImage_2", new Vector3(152, 28, -0.5f), 92, MessageOrder + 2);
         message.ProfileImage_2.gameObject.SetActive(false);
         var strip = new Vector3(DartStrip.X + DartStrip.Width / 2, DartStrip.Y + DartStrip.Height / 2, -0.5f);
-        Widgets.Sprite(b, "DartStrip", SpriteNames.Field, strip, new Vector2(DartStrip.Width, DartStrip.Height), MessageOrder + 2);
+        var stripSprite = Widgets.Sprite(b, "DartStrip", SpriteNames.Field, strip, new Vector2(DartStrip.Width, DartStrip.Height), MessageOrder + 2);
         manager.MessageBox = box;
         manager.InGameMessageBox = message;
         box.SetActive(false);
@@ -46,15 +46,20 @@ public static partial class MatchDisplayBuilder
         holder.transform.LocalEulerAngles = new Vector3(0, 90, 0);
         manager.PlayerDart = holder;
         var dartCam = new GameObject("DartCam");
-        dartCam.transform.Position = MessageDartOrigin + new Vector3(0, 0, -3);
+        // Near enough that the dart fills about half the strip.
+        dartCam.transform.Position = MessageDartOrigin + new Vector3(0, 0, -1.5f);
         var camera = dartCam.AddComponent<Camera>();
         camera.FieldOfView = 30;
         camera.Depth = DisplayDepth + 0.5f;
         camera.ClearFlags = CameraClearFlags.Depth;
         camera.CullingMask = 1 << messageDartLayer;
-        // The strip, in window fractions of the 540 x 960 reference.
+        // The strip in window fractions of the 540 x 960 reference; kept on the strip in other windows.
         camera.Rect = new Rect((Half + DartStrip.X) / (2 * Half), (Top + MessageY + DartStrip.Y) / (2 * Top),
             DartStrip.Width / (2 * Half), DartStrip.Height / (2 * Top));
+        var follow = stripSprite.gameObject.AddComponent<StripViewport>();
+        follow.Target = camera;
+        follow.Display = display;
+        follow.Size = new Vector2(DartStrip.Width, DartStrip.Height);
         manager.DartCam = dartCam;
         dartCam.SetActive(false);
     }
@@ -135,11 +140,11 @@ public static partial class MatchDisplayBuilder
     private static GameObject BuildThrowingTutorial(Transform overlays)
     {
         var (root, box) = DialogTemplates.Frame(overlays, "HelpTurorial", TutorialOrder);
-        const float height = 720;
+        const float height = 820;
         DialogTemplates.Body(box, height, order: TutorialOrder);
         float z = -3 * Metrics.LayerStep, top = height / 2 - Metrics.DialogPadding;
         Widgets.Label(box, "Title", "HOW TO THROW", Typography.Heading, new Vector3(0, top - 24, z), order: TutorialOrder + 3);
-        SwipePicture(box, new Vector3(0, top - 150, z), TutorialOrder + 3);
+        DialogTemplates.SwipePicture(box, new Vector3(0, top - 150, z), TutorialOrder + 3, "Swipe");
         Widgets.Label(box, "Content", new Rules.Variants.PracticeVariant().GetRulesForVariant(), Typography.Body with { Size = 20 },
             new Vector3(0, top - 250, z), TextAnchor.UpperCenter, Metrics.DialogWidth - 2 * Metrics.DialogPadding, TutorialOrder + 3);
         Widgets.Label(box, "Hint", "TAP TO CONTINUE", Typography.Small with { Color = Palette.Brass }, new Vector3(0, -top + 14, z), order: TutorialOrder + 3);
@@ -156,7 +161,7 @@ public static partial class MatchDisplayBuilder
     private static GameObject BuildGuidesPanel(Transform overlays)
     {
         var (root, box) = DialogTemplates.Frame(overlays, "GuidesTutorial", TutorialOrder);
-        const float height = 430;
+        const float height = 360;
         DialogTemplates.Body(box, height, order: TutorialOrder);
         float z = -3 * Metrics.LayerStep, top = height / 2 - Metrics.DialogPadding;
         Widgets.Label(box, "Title", "SEGMENT GUIDES", Typography.Heading, new Vector3(0, top - 24, z), order: TutorialOrder + 3);
@@ -172,15 +177,5 @@ public static partial class MatchDisplayBuilder
         DialogTemplates.AddAppearClip(root, BaseMessageBox.AppearClip);
         root.SetActive(false);
         return root;
-    }
-
-    /// <summary>A phone screen with a finger swiping up it.</summary>
-    private static void SwipePicture(Transform parent, Vector3 position, int order)
-    {
-        var how = Widgets.Node(parent, "Swipe", position);
-        Widgets.Sprite(how.transform, "Screen", SpriteNames.Field, Vector3.Zero, new Vector2(110, 170), order);
-        Widgets.Sprite(how.transform, "Arrow", SpriteNames.IconArrowUp, new Vector3(0, 46, -Metrics.LayerStep), new Vector2(56, 56), order + 1, Palette.Brass);
-        Widgets.Sprite(how.transform, "Trail", SpriteNames.White, new Vector3(0, -4, -Metrics.LayerStep), new Vector2(6, 64), order + 1, Palette.Brass.WithAlpha(0.5f));
-        Widgets.Sprite(how.transform, "Finger", SpriteNames.Pip, new Vector3(0, -50, -Metrics.LayerStep), new Vector2(30, 30), order + 1);
     }
 }

@@ -60,7 +60,7 @@ public static partial class MatchDisplayBuilder
         BuildPlayerPanels(manager, display, ui.transform);
         BuildCricketBoard(display, ui.transform);
         BuildBottomLine(manager, display, ui.transform);
-        BuildMessageBox(manager, ui.transform, messageDartLayer);
+        BuildMessageBox(manager, ui.transform, camera, messageDartLayer);
         BuildNotices(ui.transform);
         var clearHit = Widgets.Node(ui.transform, "clearHit", Vector3.Zero);
         manager.clearHit = clearHit.AddComponent<TapArea>();

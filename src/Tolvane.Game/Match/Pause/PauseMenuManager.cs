@@ -148,7 +148,7 @@ public sealed class PauseMenuManager : Behaviour
         _helpBox.OkClicked -= HelpBoxClick;
         _helpBox.msgKill();
         _helpBox = null;
-        UiSounds.Play("ding");
+        MatchAudio.Play("ding");
     }
 
     public void QuitButtonClick()
