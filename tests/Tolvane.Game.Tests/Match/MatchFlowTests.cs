@@ -169,3 +169,51 @@ public class LegsAndSetsTests
     [InlineData(21, "21th")]
     public void OrdinalsEndInStNdRdOrTh(int n, string text) => Assert.Equal(text, GameManager.Ordinal(n));
 }
+
+public class MatchEndTests
+{
+    private static MatchHost FinishedMatch()
+    {
+        var match = new MatchHost(new QuickPlay.Options { Opponent = "boss", Exhibition = true });
+        match.SkipIntro();
+        match.RunUntil(() => match.Game.State == GameState.ShowEndUI, 600, "the end of the match");
+        match.Host.RunFrames(2);
+        return match;
+    }
+
+    /// <summary>A click on a button of the end panel, at its place on the window (the display camera's 100 pixels a unit).</summary>
+    private static void Click(MatchHost match, string button)
+    {
+        var (camera, at) = match.In(() =>
+        {
+            var panel = match.Game.gameOverUI!;
+            var cam = panel.GetComponentInParent<Tolvane.Engine.Camera>()!;
+            return (cam, cam.WorldToScreenPoint(panel.transform.Find(button)!.Position));
+        });
+        Assert.NotNull(camera);
+        match.Input.Press(new System.Numerics.Vector2(at.X, at.Y));
+        match.Host.RunFrames(1);
+        match.Input.Release();
+        match.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void PlayAgainStartsTheSameMatchAfresh()
+    {
+        using var match = FinishedMatch();
+        var before = match.Game;
+        Click(match, "Play Again");
+        Assert.NotSame(before, match.Game);
+        Assert.Equal(GameState.ShowIntro, match.Game.State);
+        Assert.All(match.Game.Players, p => Assert.Equal(501, p.X01Score));
+        Assert.Empty(match.Log.Errors);
+    }
+
+    [Fact]
+    public void QuitEndsTheRun()
+    {
+        using var match = FinishedMatch();
+        Click(match, "Quit");
+        Assert.True(match.Host.Engine.QuitRequested || match.Host.Engine.HasQuit);
+    }
+}
