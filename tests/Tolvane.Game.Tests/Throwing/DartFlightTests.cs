@@ -116,4 +116,23 @@ public class DartFlightTests
         AssertNear(onPath, dart.transform.Position);
         Assert.Equal(GameManager.GameState.UpdatePlayer, match.Game.State);
     }
+
+    [Fact]
+    public void ALandedDartsFlightSettlesForHalfASecondThenIsFrozen()
+    {
+        using var match = ComputerMatch();
+        var dart = FirstDartInFlight(match);
+        var flight = match.In(() => dart.GetComponentsInChildren<Tolvane.Engine.Rigidbody>().Single());
+        Assert.True(flight.IsKinematic, "in flight the flight moves with the dart");
+        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
+        Assert.False(flight.IsKinematic);
+        var turnedFrom = flight.transform.Rotation;
+        match.Host.RunFor(0.3);
+        Assert.NotEqual(turnedFrom, flight.transform.Rotation);
+        match.Host.RunFor(0.3);
+        Assert.True(flight.IsKinematic);
+        var settled = flight.transform.Rotation;
+        match.Host.RunFor(0.3);
+        Assert.Equal(settled, flight.transform.Rotation);
+    }
 }
