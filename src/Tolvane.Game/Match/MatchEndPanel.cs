@@ -10,10 +10,14 @@ public sealed class MatchEndPanel : Behaviour
     public ScreenButton? PlayAgainButton;
     public ScreenButton? QuitButton;
 
+    /// <summary>The winner sequence's banner, which this panel takes the place of.</summary>
+    public GameObject? WinBanner;
+
     public string Winner => WinnerText?.GetText() ?? "";
 
     protected override void OnEnable()
     {
+        WinBanner?.SetActive(false);
         if (GameManager.Instance is { } game && game.Players.Count > 0)
             WinnerText?.SetText((game.GetCurrentPlayer().Profile.Name ?? "").ToUpperInvariant() + " WINS!");
         if (PlayAgainButton is not null)

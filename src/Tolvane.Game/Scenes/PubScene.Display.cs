@@ -38,7 +38,7 @@ public static partial class PubScene
         MatchDisplayBuilder.Build(manager, GameUILayer, MessageDartLayer);
         manager.Wiper = BuildWipe(cameraObject);
         manager.gameOverUI = BuildGameOver(cameraObject, camera);
-        BuildWinBanner(manager);
+        manager.gameOverUI.GetComponent<MatchEndPanel>()!.WinBanner = BuildWinBanner(manager);
         cameraObject.SetLayerRecursively(GameUILayer);
         manager.WinScene!.transform.Find("Win Banner")!.gameObject.SetLayerRecursively(GameUILayer);
     }
@@ -87,12 +87,13 @@ public static partial class PubScene
     }
 
     /// <summary>The winner's name and what was won, shown while the winner sequence plays.</summary>
-    private static void BuildWinBanner(GameManager manager)
+    private static GameObject BuildWinBanner(GameManager manager)
     {
         var banner = Child("Win Banner", manager.WinScene!, DisplayOrigin + new Vector3(0, 1.6f, -0.5f));
         Panel(banner, new Vector2(5.2f, 2.4f), PanelColour);
         manager.WinText1 = GameTextOn(Child("Name", banner, new Vector3(0, 0.65f, -0.1f)), 0.5f, Color.White);
         manager.WinText2 = GameTextOn(Child("Won", banner, new Vector3(0, -0.1f, -0.1f)), 0.36f, Accent);
         manager.WinText3 = GameTextOn(Child("Next", banner, new Vector3(0, -0.75f, -0.1f)), 0.3f, Color.White);
+        return banner;
     }
 }

@@ -25,7 +25,9 @@ public class MatchFlowTests
         Assert.Equal((1, 0), (winner.SetsWon, loser.SetsWon));
         Assert.Equal("WINS THE MATCH", game.WinText2!.GetText());
         Assert.True(game.gameOverUI!.ActiveSelf);
-        Assert.Equal(winner.Profile.Name!.ToUpperInvariant() + " WINS!", game.gameOverUI.GetComponent<MatchEndPanel>()!.Winner);
+        var end = game.gameOverUI.GetComponent<MatchEndPanel>()!;
+        Assert.Equal(winner.Profile.Name!.ToUpperInvariant() + " WINS!", end.Winner);
+        Assert.False(end.WinBanner!.ActiveSelf, "the winner banner and the end panel overlap");
         Assert.Empty(match.Log.Errors);
     }
 }
