@@ -161,7 +161,7 @@ public sealed class GameProcess : IDisposable
         {
             Directory.Delete(DataDir, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a leftover temporary folder is harmless
         }
