@@ -82,7 +82,7 @@ public sealed class TextInput : Behaviour
     public UiEvent<string> Submitted { get; private set; } = new();
 
     /// <summary>Raised with true when the field gains the focus and false when it loses it.</summary>
-    public UiEvent<bool> FocusChangedEvent { get; private set; } = new();
+    public UiEvent<bool> FocusChanged { get; private set; } = new();
 
     public Clickable Clickable => _clickable ??= GetComponent<Clickable>() ?? gameObject.AddComponent<Clickable>();
 
@@ -104,12 +104,12 @@ public sealed class TextInput : Behaviour
 
     protected override void OnDestroy() => _clickable?.Clicked.RemoveListener(Focus);
 
-    internal void FocusChanged(bool focused)
+    internal void SetFocused(bool focused)
     {
         _blinkClock = 0;
         _repeatKey = KeyCode.None;
         Show();
-        FocusChangedEvent.Invoke(focused);
+        FocusChanged.Invoke(focused);
     }
 
     protected override void Update()
@@ -264,7 +264,7 @@ public sealed class TextInput : Behaviour
         _editing = new TextEditing { MaxLength = _editing.MaxLength, Text = _editing.Text };
         Changed = new UiEvent<string>();
         Submitted = new UiEvent<string>();
-        FocusChangedEvent = new UiEvent<bool>();
+        FocusChanged = new UiEvent<bool>();
         _clickable = null;
     }
 }

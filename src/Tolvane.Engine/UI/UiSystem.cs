@@ -62,8 +62,8 @@ public sealed class UiSystem : IEngineService
             return;
         var old = _focused;
         _focused = input;
-        old?.FocusChanged(false);
-        input?.FocusChanged(true);
+        old?.SetFocused(false);
+        input?.SetFocused(true);
     }
 
     /// <summary>The topmost item under a screen point and the camera that sees it there, or nulls.</summary>

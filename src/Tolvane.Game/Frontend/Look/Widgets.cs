@@ -171,7 +171,7 @@ public static class Widgets
         input.Width = s.X - 36;
         input.Password = password;
         input.MaxLength = maxLength;
-        input.FocusChangedEvent.AddListener(focused => background.SpriteName = focused ? SpriteNames.FieldFocused : SpriteNames.Field);
+        input.FocusChanged.AddListener(focused => background.SpriteName = focused ? SpriteNames.FieldFocused : SpriteNames.Field);
         return new FieldParts(input, background, text, hint);
     }
 
