@@ -1,5 +1,7 @@
 using Tolvane.Engine.Raylib.Window;
 using Tolvane.Engine.Services;
+using Tolvane.Game.Match;
+using Tolvane.Game.Scenes;
 
 namespace Tolvane.Bench;
 
@@ -22,6 +24,7 @@ internal static class FrameTimeRun
             ScreenHeight = options.Window.Height,
         });
         BenchScenes.Register(engine.Scenes);
+        PubScene.Register(engine.Scenes);
         using var platform = engine.AddPlatformServices(new PlatformOptions
         {
             DataFolder = DataFolder.Resolve(options.DataDir),
@@ -29,7 +32,11 @@ internal static class FrameTimeRun
         });
         using var host = new RaylibWindowHost(options.Window, engine);
         using (engine.Enter())
+        {
+            if (options.Match is { } match)
+                QuickPlay.Configure(CurrentGameSettings.GetOrCreate(), match);
             engine.Scenes.Load(options.Scene ?? BenchScenes.Empty);
+        }
         return host.Run();
     }
 }
