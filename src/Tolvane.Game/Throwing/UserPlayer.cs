@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Game.Match;
 
 namespace Tolvane.Game.Throwing;
@@ -50,7 +51,8 @@ public sealed class UserPlayer : Player
         if (Input.TouchCount >= 2 || dartFlying)
             return;
         var pointer = Input.PointerPosition;
-        if (Input.PointerWentDown && !_fingerDown)
+        // A press on a button of the display (pause) is the button's, not a throw.
+        if (Input.PointerWentDown && !_fingerDown && UiSystem.Current.PressedItem is null)
             Press(pointer);
         else if (Input.PointerHeld && _fingerDown)
             Drag(pointer);

@@ -38,6 +38,19 @@ public class PauseAndTutorialTests
     }
 
     [Fact]
+    public void Tapping_pause_and_done_in_a_persons_turn_throws_no_dart()
+    {
+        using var host = Paused();
+        var player = host.Game.Players[0];
+        Assert.Empty(player.Darts());
+        host.Tap(host.Display.pauseUI!.DoneButton!);
+        host.Frames(30);
+        Assert.Equal(GameState.UpdatePlayer, host.Game.State);
+        Assert.Empty(player.Darts());
+        Assert.Equal(0, player.DartsThrown());
+    }
+
+    [Fact]
     public void The_back_key_opens_the_menu_and_closes_it_again_but_not_in_the_same_frame()
     {
         using var host = new DisplayHost();
