@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Services.Logging;
 using Tolvane.Render.Tests.Harness;
 using Rl = Raylib_cs;
 
@@ -112,6 +113,39 @@ public class RendererTests(DisplayFixture fixture)
         image.AssertColor(70, 150, Bytes(Color.Blue), tolerance: 2);
         image.AssertColor(130, 150, Bytes(Color.White), tolerance: 2);
         image.AssertColor(220, 120, new Rl.Color(128, 255, 0, 255), tolerance: 2);
+    }
+
+    private sealed class CollectingLog : ILogSink
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Write(LogLevel level, string message, Exception? exception)
+        {
+            if (level >= LogLevel.Error)
+                lock (Errors)
+                    Errors.Add(message);
+        }
+    }
+
+    [RenderTheory]
+    [InlineData(false)]
+    [InlineData(true)] // merged with the static geometry
+    public void A_mesh_with_an_index_past_its_vertices_is_logged_and_skipped_while_the_rest_draws(bool isStatic)
+    {
+        var log = new CollectingLog();
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            var broken = Quad("Broken", new Vector3(-0.5f, 0, 0), Color.Blue, size: 0.6f);
+            broken.Mesh!.Indices = [0, 1, 7];
+            broken.gameObject.IsStatic = isStatic;
+            Quad("Sound", new Vector3(0.5f, 0, 0), Color.Green, size: 0.6f).gameObject.IsStatic = isStatic;
+        });
+        run.Host.Engine.Log = log;
+        var image = run.Frames(3);
+        image.AssertColor(220, 120, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(100, 120, Bytes(Backdrop), tolerance: 2);
+        Assert.Contains(log.Errors, e => e.Contains("index 7 beyond its 4 vertices"));
     }
 
     [RenderFact]
