@@ -54,10 +54,10 @@ public static partial class MatchDisplayBuilder
         p.LegsText = Widgets.Label(n, "Legs", "", Typography.Small, new Vector3(left + 74, top - 50, -0.5f), TextAnchor.MiddleLeft, order: PanelOrder + 1);
         p.NameOverlay = Dim(n, "NameOverlay", p.NameText, p.SetsText, p.LegsText);
 
-        // The score and the turn's darts below.
-        var score = Widgets.Node(root, "ScoreContainer", Vector3.Zero);
-        p.ScoreContainer = score;
-        var s = score.transform;
+        // The score and the turn's darts below; the score panel is the whole panel, so a single
+        // player's match (Practice) hides the other one whole.
+        p.ScoreContainer = root.gameObject;
+        var s = Widgets.Node(root, "Score", Vector3.Zero).transform;
         var numbers = Widgets.Node(s, "Normal", Vector3.Zero);
         normal.Add(numbers);
         var t = numbers.transform;
