@@ -32,6 +32,35 @@ public class MatchFlowTests
     }
 }
 
+public class EveryVariantTests
+{
+    [Theory]
+    [InlineData("301")]
+    [InlineData("cricket")]
+    [InlineData("clock")]
+    public void TwoComputerPlayersFinishAMatchOfEveryVariant(string variant)
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Match = variant, Opponent = "pressure", Exhibition = true });
+        match.SkipIntro();
+        match.RunUntil(() => match.Game.State == GameState.ShowEndUI, 1800, $"the end of a {variant} match");
+        var winner = match.Game.GetCurrentPlayer();
+        switch (variant)
+        {
+            case "301":
+                Assert.Equal(0, winner.X01Score);
+                break;
+            case "cricket":
+                Assert.True(winner.AllCricketNumbersClosed());
+                Assert.True(winner.CricketScore >= match.Game.Players[1 - match.Game.CurrentPlayerIndex].CricketScore);
+                break;
+            case "clock":
+                Assert.Equal(22, winner.ClockScore);
+                break;
+        }
+        Assert.Empty(match.Log.Errors);
+    }
+}
+
 public class StateRequestTests
 {
     /// <summary>Brings a fresh match to <paramref name="state"/> the way the match gets there.</summary>
