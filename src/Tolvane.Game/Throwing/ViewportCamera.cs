@@ -31,7 +31,7 @@ public sealed class ViewportCamera : Behaviour
     }
 
     /// <summary>Starts following <paramref name="followed"/> from where this camera was placed.</summary>
-    public void Follow(Dart followed)
+    public void Follow(Dart? followed)
     {
         dart = followed;
         _transform = transform;
