@@ -3,13 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tolvane.Engine.Tests.Services.Support;
+namespace Tolvane.Tests.Shared;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 that records each request exactly as it arrived (header
 /// order, raw body) and answers with whatever <see cref="Handler"/> returns, one request per connection.
 /// </summary>
-public sealed class LoopbackHttpServer : IAsyncDisposable
+public class LoopbackHttpServer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -131,13 +131,27 @@ public sealed record RecordedRequest(string Method, string Target, IReadOnlyList
 
     public string? Header(string name) =>
         Headers.FirstOrDefault(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)).Value;
+
+    /// <summary>The form fields of the body, decoded, in order.</summary>
+    public IReadOnlyList<(string Name, string Value)> Form =>
+        BodyText.Length == 0
+            ? []
+            : [.. BodyText.Split('&').Select(f => f.Split('=', 2)).Select(p => (WebUtility.UrlDecode(p[0]), WebUtility.UrlDecode(p[1])))];
 }
 
-public sealed record ServerReply(int Status, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body)
+public sealed record ServerReply(int Status, IReadOnlyList<(string Name, string Value)> Headers, byte[] Body)
 {
-    public static ServerReply Text(int status, string body, params (string Name, string Value)[] headers) =>
-        new(status, [.. headers.Select(h => new KeyValuePair<string, string>(h.Name, h.Value))], Encoding.UTF8.GetBytes(body));
+    /// <summary>A 200 reply with a text body.</summary>
+    public ServerReply(IReadOnlyList<(string Name, string Value)> headers, string body)
+        : this(200, headers, Encoding.UTF8.GetBytes(body))
+    {
+    }
 
-    public static ServerReply Bytes(byte[] body, params (string Name, string Value)[] headers) =>
-        new(200, [.. headers.Select(h => new KeyValuePair<string, string>(h.Name, h.Value))], body);
+    public static ServerReply Text(int status, string body, params (string Name, string Value)[] headers) =>
+        new(status, headers, Encoding.UTF8.GetBytes(body));
+
+    public static ServerReply Bytes(byte[] body, params (string Name, string Value)[] headers) => new(200, headers, body);
+
+    public static ServerReply Json(string body, params (string Name, string Value)[] headers) =>
+        new([("Content-Type", "application/json"), .. headers], body);
 }
