@@ -17,13 +17,17 @@ public sealed record PictureOptions(bool KeepOnDisk = true, bool UseCache = true
 /// </summary>
 public sealed class PictureLoad : IPendingOperation
 {
-    private Action<PictureLoad>? _completed;
+    private readonly Completion<PictureLoad> _completion;
 
-    internal PictureLoad(string address) => Address = address;
+    internal PictureLoad(string address)
+    {
+        Address = address;
+        _completion = new(this);
+    }
 
     public string Address { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => _completion.IsDone;
 
     public Texture? Texture { get; private set; }
 
@@ -35,14 +39,8 @@ public sealed class PictureLoad : IPendingOperation
     /// <summary>Raised once on completion; a handler added afterwards is called at once.</summary>
     public event Action<PictureLoad> Completed
     {
-        add
-        {
-            if (IsDone)
-                value(this);
-            else
-                _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completion.Add(value);
+        remove => _completion.Remove(value);
     }
 
     internal void Complete(Texture? texture, string? error, bool fromCache, Logger log)
@@ -50,19 +48,6 @@ public sealed class PictureLoad : IPendingOperation
         Texture = texture;
         Error = error;
         FromCache = fromCache;
-        IsDone = true;
-        var handlers = _completed;
-        _completed = null;
-        foreach (var handler in handlers?.GetInvocationList() ?? [])
-        {
-            try
-            {
-                ((Action<PictureLoad>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                log.Exception(e);
-            }
-        }
+        _completion.Raise(log);
     }
 }

@@ -12,15 +12,19 @@ namespace Tolvane.Engine.Services.Web;
 public sealed class WebTransfer : IPendingOperation
 {
     private static readonly IReadOnlyList<KeyValuePair<string, string>> NoHeaders = [];
-    private Action<WebTransfer>? _completed;
+    private readonly Completion<WebTransfer> _completion;
     private string? _text;
     private string? _charset;
 
-    internal WebTransfer(WebRequest request) => Request = request;
+    internal WebTransfer(WebRequest request)
+    {
+        Request = request;
+        _completion = new(this);
+    }
 
     public WebRequest Request { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => _completion.IsDone;
 
     /// <summary>Why no reply was received (refused connection, bad address, refused header...), or null.</summary>
     public string? Error { get; private set; }
@@ -39,14 +43,8 @@ public sealed class WebTransfer : IPendingOperation
     /// <summary>Raised once when the transfer completes; a handler added afterwards is called at once.</summary>
     public event Action<WebTransfer> Completed
     {
-        add
-        {
-            if (IsDone)
-                value(this);
-            else
-                _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completion.Add(value);
+        remove => _completion.Remove(value);
     }
 
     /// <summary>The first value of the named header (any case), or null.</summary>
@@ -64,20 +62,7 @@ public sealed class WebTransfer : IPendingOperation
         Headers = reply.Headers;
         Bytes = reply.Body;
         _charset = reply.Charset;
-        IsDone = true;
-        var handlers = _completed;
-        _completed = null;
-        foreach (var handler in handlers?.GetInvocationList() ?? [])
-        {
-            try
-            {
-                ((Action<WebTransfer>)handler)(this);
-            }
-            catch (Exception e)
-            {
-                log.Exception(e);
-            }
-        }
+        _completion.Raise(log);
     }
 
     private static string Decode(byte[] bytes, string? charset)
