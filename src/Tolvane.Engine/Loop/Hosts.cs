@@ -16,37 +16,23 @@ public interface IEngineHost
 }
 
 /// <summary>
-/// Runs an engine without a window, as fast as it can: every frame lasts <see cref="FrameTime"/>
-/// seconds of game time, input comes from <see cref="Input"/>. For tests, simulations and benchmarks.
+/// The frame loops every host shares, over its own <see cref="Step"/>: one frame, false once the
+/// game has quit.
 /// </summary>
-public sealed class HeadlessHost : IEngineHost
+public abstract class EngineHost(Engine engine) : IEngineHost
 {
-    public HeadlessHost(EngineSettings? settings = null, double frameTime = 1.0 / 60)
-    {
-        Engine = new Engine(settings);
-        Engine.InputSource = Input;
-        FrameTime = frameTime;
-    }
-
-    public Engine Engine { get; }
-
-    public ScriptedInput Input { get; } = new();
-
-    public double FrameTime { get; set; }
+    public Engine Engine { get; } = engine;
 
     public void RunFrames(int frames)
     {
-        for (int i = 0; i < frames && Step(); i++)
+        for (var i = 0; i < frames && Step(); i++)
         {
         }
     }
 
-    /// <summary>Runs frames for <paramref name="seconds"/> of frame time.</summary>
-    public void RunFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameTime - 1e-9));
-
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
-        for (int i = 0; i < maxFrames; i++)
+        for (var i = 0; i < maxFrames; i++)
         {
             if (!Step())
                 return false;
@@ -59,6 +45,29 @@ public sealed class HeadlessHost : IEngineHost
         return false;
     }
 
+    protected abstract bool Step();
+}
+
+/// <summary>
+/// Runs an engine without a window, as fast as it can: every frame lasts <see cref="FrameTime"/>
+/// seconds of game time, input comes from <see cref="Input"/>. For tests, simulations and benchmarks.
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public HeadlessHost(EngineSettings? settings = null, double frameTime = 1.0 / 60)
+        : base(new Engine(settings))
+    {
+        Engine.InputSource = Input;
+        FrameTime = frameTime;
+    }
+
+    public ScriptedInput Input { get; } = new();
+
+    public double FrameTime { get; set; }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of frame time.</summary>
+    public void RunFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameTime - 1e-9));
+
     /// <summary>Loads a registered scene at once, outside any frame.</summary>
     public void LoadScene(string name, bool additive = false)
     {
@@ -66,7 +75,7 @@ public sealed class HeadlessHost : IEngineHost
             Engine.Scenes.Load(name, additive);
     }
 
-    private bool Step()
+    protected override bool Step()
     {
         if (Engine.HasQuit)
             return false;
