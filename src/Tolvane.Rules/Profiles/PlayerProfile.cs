@@ -26,80 +26,11 @@ public sealed class PlayerProfile
     /// <summary>Set only while <see cref="FromString"/> runs; no write stamps meanwhile.</summary>
     private bool _initSync;
 
-    private string? _key;
-    private int _gamesPlayed;
-    private string? _name;
-    private string? _username;
-    private string? _dartName;
-    private string? _lastSyncDartName;
-    private string? _flightName;
-    private string? _lastSyncFlightName;
-    private string? _shaftName;
-    private string? _lastSyncShaftName;
-    private string? _profilePicture;
-    private int _num180s;
-    private int _lastSyncNum180s;
-    private int _num140s;
-    private int _lastSyncNum140s;
-    private int _gamesWonWithOpponent;
-    private int _num100s;
-    private int _lastSyncNum100s;
-    private int _checkoutAvailable;
-    private int _lastSyncCheckoutAvailable;
-    private int _checkoutHit;
-    private int _lastSyncCheckoutHit;
-    private int _dartSetsThrown;
-    private int _lastSyncDartSetsThrown;
-    private int _dartSetsScoreTotal;
-    private int _lastSyncDartSetsScoreTotal;
-    private int _highestCheckout;
-    private int _lastSyncHighestCheckout;
-    private int _checkouts100Plus;
-    private int _lastSyncCheckouts100Plus;
-    private int _num501PerfectGames;
-    private int _lastSyncNum501PerfectGames;
-    private int _num301PerfectGames;
-    private int _lastSyncNum301PerfectGames;
-    private int _numCricketPerfectGames;
-    private int _lastSyncNumCricketPerfectGames;
-    private int _cricketDartsThrown;
-    private int _lastSyncCricketDartsThrown;
-    private int _cricketMarksHit;
-    private int _lastSyncCricketMarksHit;
-    private int _cricket5MarksPlus;
-    private int _lastSyncCricket5MarksPlus;
-    private int _cricket9Marks;
-    private int _lastSyncCricket9Marks;
-    private int _numClockPerfectGames;
-    private int _lastSyncNumClockPerfectGames;
-    private int _clockDartsThrown;
-    private int _lastSyncClockDartsThrown;
-    private int _clockDartsOnTarget;
-    private int _lastSyncClockDartsOnTarget;
-    private int _totalGamesWon;
-    private int _lastSyncTotalGamesWon;
-    private int _aiDifficulty;
-    private PlayerTypes _playerType;
-    private int _modifiedTime;
-    private int _lastSyncTime;
-    private bool _turnNotification;
-    private bool _lastSyncTurnNotification;
-    private bool _gameNotification;
-    private bool _lastSyncGameNotification;
-
     /// <summary>Preference key this record is stored under ("pilot", "player", ...); absent for the session's profile and remote players.</summary>
-    public string? Key
-    {
-        get => _key;
-        set => _key = value;
-    }
+    public string? Key { get; set; }
 
     /// <summary>Matches started against the local player (kept on computer and second-person records).</summary>
-    public int GamesPlayed
-    {
-        get => _gamesPlayed;
-        set => _gamesPlayed = value;
-    }
+    public int GamesPlayed { get; set; }
 
     /// <summary>The local player and this remote player are friends on the service. A field, and written first.</summary>
     [JsonInclude]
@@ -107,410 +38,278 @@ public sealed class PlayerProfile
     public bool FBFriend;
 
     /// <summary>Display name.</summary>
-    public string? Name
-    {
-        get => _name;
-        set => _name = value;
-    }
+    public string? Name { get; set; }
 
     /// <summary>Account name on the game service.</summary>
-    public string? Username
-    {
-        get => _username;
-        set => _username = value;
-    }
+    public string? Username { get; set; }
 
     /// <summary>Barrel model name.</summary>
     public string? DartName
     {
-        get => _dartName;
-        set { _dartName = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public string? LastSyncDartName
-    {
-        get => _lastSyncDartName;
-        set => _lastSyncDartName = value;
-    }
+    public string? LastSyncDartName { get; set; }
 
     /// <summary>Flight model name.</summary>
     public string? FlightName
     {
-        get => _flightName;
-        set { _flightName = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public string? LastSyncFlightName
-    {
-        get => _lastSyncFlightName;
-        set => _lastSyncFlightName = value;
-    }
+    public string? LastSyncFlightName { get; set; }
 
     /// <summary>Shaft model name.</summary>
     public string? ShaftName
     {
-        get => _shaftName;
-        set { _shaftName = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public string? LastSyncShaftName
-    {
-        get => _lastSyncShaftName;
-        set => _lastSyncShaftName = value;
-    }
+    public string? LastSyncShaftName { get; set; }
 
     /// <summary>Picture address, or for computer characters the name of a built-in picture.</summary>
-    public string? ProfilePicture
-    {
-        get => _profilePicture;
-        set => _profilePicture = value;
-    }
+    public string? ProfilePicture { get; set; }
 
     /// <summary>X01 turns of exactly 180.</summary>
     public int Num180s
     {
-        get => _num180s;
-        set { _num180s = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNum180s
-    {
-        get => _lastSyncNum180s;
-        set => _lastSyncNum180s = value;
-    }
+    public int LastSyncNum180s { get; set; }
 
     /// <summary>X01 turns of 140 to 179.</summary>
     public int Num140s
     {
-        get => _num140s;
-        set { _num140s = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNum140s
-    {
-        get => _lastSyncNum140s;
-        set => _lastSyncNum140s = value;
-    }
+    public int LastSyncNum140s { get; set; }
 
     /// <summary>On an opponent's record: matches this opponent won against the local player.</summary>
-    public int GamesWonWithOpponent
-    {
-        get => _gamesWonWithOpponent;
-        set => _gamesWonWithOpponent = value;
-    }
+    public int GamesWonWithOpponent { get; set; }
 
     /// <summary>X01 turns of 100 to 139.</summary>
     public int Num100s
     {
-        get => _num100s;
-        set { _num100s = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNum100s
-    {
-        get => _lastSyncNum100s;
-        set => _lastSyncNum100s = value;
-    }
+    public int LastSyncNum100s { get; set; }
 
     /// <summary>X01 turns that began on a score that could be finished in three darts.</summary>
     public int CheckoutAvailable
     {
-        get => _checkoutAvailable;
-        set { _checkoutAvailable = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCheckoutAvailable
-    {
-        get => _lastSyncCheckoutAvailable;
-        set => _lastSyncCheckoutAvailable = value;
-    }
+    public int LastSyncCheckoutAvailable { get; set; }
 
     /// <summary>Of those, the turns that finished the leg.</summary>
     public int CheckoutHit
     {
-        get => _checkoutHit;
-        set { _checkoutHit = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCheckoutHit
-    {
-        get => _lastSyncCheckoutHit;
-        set => _lastSyncCheckoutHit = value;
-    }
+    public int LastSyncCheckoutHit { get; set; }
 
     /// <summary>Complete X01 turns of three darts.</summary>
     public int DartSetsThrown
     {
-        get => _dartSetsThrown;
-        set { _dartSetsThrown = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncDartSetsThrown
-    {
-        get => _lastSyncDartSetsThrown;
-        set => _lastSyncDartSetsThrown = value;
-    }
+    public int LastSyncDartSetsThrown { get; set; }
 
     /// <summary>Sum of the scores of those turns.</summary>
     public int DartSetsScoreTotal
     {
-        get => _dartSetsScoreTotal;
-        set { _dartSetsScoreTotal = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncDartSetsScoreTotal
-    {
-        get => _lastSyncDartSetsScoreTotal;
-        set => _lastSyncDartSetsScoreTotal = value;
-    }
+    public int LastSyncDartSetsScoreTotal { get; set; }
 
     /// <summary>Highest score finished in one turn.</summary>
     public int HighestCheckout
     {
-        get => _highestCheckout;
-        set { _highestCheckout = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncHighestCheckout
-    {
-        get => _lastSyncHighestCheckout;
-        set => _lastSyncHighestCheckout = value;
-    }
+    public int LastSyncHighestCheckout { get; set; }
 
     /// <summary>Finishes from 101 or more.</summary>
     public int Checkouts100Plus
     {
-        get => _checkouts100Plus;
-        set { _checkouts100Plus = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCheckouts100Plus
-    {
-        get => _lastSyncCheckouts100Plus;
-        set => _lastSyncCheckouts100Plus = value;
-    }
+    public int LastSyncCheckouts100Plus { get; set; }
 
     /// <summary>501 won in 9 darts.</summary>
     public int Num501PerfectGames
     {
-        get => _num501PerfectGames;
-        set { _num501PerfectGames = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNum501PerfectGames
-    {
-        get => _lastSyncNum501PerfectGames;
-        set => _lastSyncNum501PerfectGames = value;
-    }
+    public int LastSyncNum501PerfectGames { get; set; }
 
     /// <summary>301 won in 6 darts.</summary>
     public int Num301PerfectGames
     {
-        get => _num301PerfectGames;
-        set { _num301PerfectGames = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNum301PerfectGames
-    {
-        get => _lastSyncNum301PerfectGames;
-        set => _lastSyncNum301PerfectGames = value;
-    }
+    public int LastSyncNum301PerfectGames { get; set; }
 
     /// <summary>Cricket won in 8 darts.</summary>
     public int NumCricketPerfectGames
     {
-        get => _numCricketPerfectGames;
-        set { _numCricketPerfectGames = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNumCricketPerfectGames
-    {
-        get => _lastSyncNumCricketPerfectGames;
-        set => _lastSyncNumCricketPerfectGames = value;
-    }
+    public int LastSyncNumCricketPerfectGames { get; set; }
 
     /// <summary>Cricket darts thrown.</summary>
     public int CricketDartsThrown
     {
-        get => _cricketDartsThrown;
-        set { _cricketDartsThrown = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCricketDartsThrown
-    {
-        get => _lastSyncCricketDartsThrown;
-        set => _lastSyncCricketDartsThrown = value;
-    }
+    public int LastSyncCricketDartsThrown { get; set; }
 
     /// <summary>Cricket marks scored.</summary>
     public int CricketMarksHit
     {
-        get => _cricketMarksHit;
-        set { _cricketMarksHit = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCricketMarksHit
-    {
-        get => _lastSyncCricketMarksHit;
-        set => _lastSyncCricketMarksHit = value;
-    }
+    public int LastSyncCricketMarksHit { get; set; }
 
     /// <summary>Cricket turns of 5 to 8 marks.</summary>
     public int Cricket5MarksPlus
     {
-        get => _cricket5MarksPlus;
-        set { _cricket5MarksPlus = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCricket5MarksPlus
-    {
-        get => _lastSyncCricket5MarksPlus;
-        set => _lastSyncCricket5MarksPlus = value;
-    }
+    public int LastSyncCricket5MarksPlus { get; set; }
 
     /// <summary>Cricket turns of 9 marks.</summary>
     public int Cricket9Marks
     {
-        get => _cricket9Marks;
-        set { _cricket9Marks = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncCricket9Marks
-    {
-        get => _lastSyncCricket9Marks;
-        set => _lastSyncCricket9Marks = value;
-    }
+    public int LastSyncCricket9Marks { get; set; }
 
     /// <summary>Around the Clock won in 22 darts.</summary>
     public int NumClockPerfectGames
     {
-        get => _numClockPerfectGames;
-        set { _numClockPerfectGames = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncNumClockPerfectGames
-    {
-        get => _lastSyncNumClockPerfectGames;
-        set => _lastSyncNumClockPerfectGames = value;
-    }
+    public int LastSyncNumClockPerfectGames { get; set; }
 
     /// <summary>Around the Clock darts thrown.</summary>
     public int ClockDartsThrown
     {
-        get => _clockDartsThrown;
-        set { _clockDartsThrown = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncClockDartsThrown
-    {
-        get => _lastSyncClockDartsThrown;
-        set => _lastSyncClockDartsThrown = value;
-    }
+    public int LastSyncClockDartsThrown { get; set; }
 
     /// <summary>Around the Clock darts that hit the current target.</summary>
     public int ClockDartsOnTarget
     {
-        get => _clockDartsOnTarget;
-        set { _clockDartsOnTarget = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncClockDartsOnTarget
-    {
-        get => _lastSyncClockDartsOnTarget;
-        set => _lastSyncClockDartsOnTarget = value;
-    }
+    public int LastSyncClockDartsOnTarget { get; set; }
 
     /// <summary>Matches won.</summary>
     public int TotalGamesWon
     {
-        get => _totalGamesWon;
-        set { _totalGamesWon = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public int LastSyncTotalGamesWon
-    {
-        get => _lastSyncTotalGamesWon;
-        set => _lastSyncTotalGamesWon = value;
-    }
+    public int LastSyncTotalGamesWon { get; set; }
 
     /// <summary>Computer level, 0 to 5.</summary>
-    public int AiDifficulty
-    {
-        get => _aiDifficulty;
-        set => _aiDifficulty = value;
-    }
+    public int AiDifficulty { get; set; }
 
     /// <summary>Kind of player.</summary>
-    public PlayerTypes PlayerType
-    {
-        get => _playerType;
-        set => _playerType = value;
-    }
+    public PlayerTypes PlayerType { get; set; }
 
     /// <summary>Unix time of the last stamped change.</summary>
-    public int ModifiedTime
-    {
-        get => _modifiedTime;
-        set => _modifiedTime = value;
-    }
+    public int ModifiedTime { get; set; }
 
     /// <summary>Unix time of the last completed upload or download.</summary>
-    public int LastSyncTime
-    {
-        get => _lastSyncTime;
-        set => _lastSyncTime = value;
-    }
+    public int LastSyncTime { get; set; }
 
     /// <summary>The player wants a notification when it is their turn.</summary>
     public bool TurnNotification
     {
-        get => _turnNotification;
-        set { _turnNotification = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public bool LastSyncTurnNotification
-    {
-        get => _lastSyncTurnNotification;
-        set => _lastSyncTurnNotification = value;
-    }
+    public bool LastSyncTurnNotification { get; set; }
 
     /// <summary>The player wants a notification of new games.</summary>
     public bool GameNotification
     {
-        get => _gameNotification;
-        set { _gameNotification = value; Stamp(); }
+        get;
+        set { field = value; Stamp(); }
     }
 
     /// <summary>Last value confirmed by the service.</summary>
-    public bool LastSyncGameNotification
-    {
-        get => _lastSyncGameNotification;
-        set => _lastSyncGameNotification = value;
-    }
+    public bool LastSyncGameNotification { get; set; }
     /// <summary>Whole seconds since 1970-01-01 UTC, truncated to 32 bits.</summary>
     public static int CurrentUnixTime() => unchecked((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
