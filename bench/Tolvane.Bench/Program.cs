@@ -8,11 +8,13 @@ return mode switch
     MatchFrameTimeBench.Mode => MatchFrameTimeBench.Run(),
     FrameTimeRun.Mode => FrameTimeRun.Run(args[1..]),
     UiBench.Mode => UiBench.Run(),
+    MatchRunBench.Mode => MatchRunBench.Run(),
+    MatchRunBench.ChildMode => MatchRunBench.RunChild(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tolvane.Bench frame-time | match-frame-time | ui");
+    Console.Error.WriteLine("usage: Tolvane.Bench frame-time | match-frame-time | match-run | ui");
     return 2;
 }

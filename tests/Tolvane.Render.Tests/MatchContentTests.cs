@@ -74,6 +74,34 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     }
 
     [RenderFact]
+    public void The_message_box_shows_the_throwers_dart_model()
+    {
+        using var run = Exhibition(aim: 0.9f);
+        var game = InEngine(run, () => GameManager.Instance!);
+        Assert.True(run.Host.RunUntil(() => game.MessageBox!.ActiveSelf && game.DartCam!.ActiveSelf && game.PlayerDart!.transform.ChildCount == 3, 2000),
+            "the message box never showed a dart");
+        var image = run.Frames(10);
+        Showcase.Keep(image, "message-box");
+        using (run.Host.Engine.Enter())
+        {
+            var camera = game.DartCam!.GetComponent<Camera>()!;
+            var parts = game.PlayerDart!.GetComponentsInChildren<MeshRenderer>();
+            Assert.All(parts, p => Assert.Equal(LayerMask.NameToLayer(MatchNames.MessageDartLayer), p.gameObject.Layer));
+            // Each of the three models is on the strip: what the dart camera projects there is not the strip's flat colour.
+            var strip = camera.PixelRect;
+            var background = image[(int)(strip.X + 3), Height - (int)(strip.Y + strip.Height / 2)];
+            foreach (var model in game.PlayerDart.transform.Children)
+            {
+                var bounds = model.gameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.WorldBounds).Aggregate((a, b) => new Bounds(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max)));
+                var at = camera.WorldToScreenPoint(bounds.Center);
+                int x = (int)at.X, y = Height - (int)at.Y;
+                int drawn = image.Count(c => RenderedImage.Distance(c, background) > 40, x - 6, y - 6, x + 7, y + 7);
+                Assert.True(drawn > 10, $"{model.gameObject.Name} is not drawn at ({x}, {y}) of {image.Path}");
+            }
+        }
+    }
+
+    [RenderFact]
     public void The_winner_sequence_throws_confetti_in_the_winners_colour()
     {
         using var run = Exhibition(aim: 0, score: 40);

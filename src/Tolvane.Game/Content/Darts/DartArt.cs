@@ -17,6 +17,7 @@ internal static class DartArt
     public static readonly Color DarkGold = Color.FromBytes(150, 108, 30);
     public static readonly Color White = Color.FromBytes(244, 244, 240);
     public static readonly Color Black = Color.FromBytes(26, 26, 30);
+    public static readonly Color Charcoal = Color.FromBytes(58, 60, 66);
     public static readonly Color Red = Color.FromBytes(206, 32, 42);
     public static readonly Color Blue = Color.FromBytes(30, 86, 200);
     public static readonly Color LightBlue = Color.FromBytes(110, 180, 236);

@@ -46,9 +46,9 @@ internal static class ShaftDesigns
         string colours = string.Join('_', name.Split('_').Skip(2));
         Action<SpriteCanvas> paint = colours switch
         {
-            // The plain nylon shafts: black medium, smoke-grey skinny (a black one has its own name).
+            // The plain nylon shafts: charcoal medium, smoke-grey skinny (a black one has its own name).
             "" when shape == ShaftShape.Skinny => c => { c.Clear(DarkSteel); c.Rect(-1, 28, 18, 4, Black); },
-            "" => c => c.Clear(Black),
+            "" => c => { c.Clear(Charcoal); c.Rect(-1, 28, 18, 4, Black); },
             "irish_1" => c => c.HBands(Orange, White, Green),
             "irish_2" => c => { c.Clear(Green); c.Rect(-1, 10, 18, 3, White); c.Rect(-1, 20, 18, 3, Orange); },
             "blackwhite" => c => c.Halves(Black, White),
