@@ -11,9 +11,9 @@ namespace Tolvane.Game.Tests.Display;
 /// <summary>The real match scene, headless, with handles on its display and a way to tap its items.</summary>
 internal sealed class DisplayHost : IDisposable
 {
-    public DisplayHost(QuickPlay.Options? options = null, Action<PreferenceStore>? prefs = null)
+    public DisplayHost(QuickPlay.Options? options = null, Action<PreferenceStore>? prefs = null, Action<Tolvane.Engine.Engine>? services = null)
     {
-        Match = new MatchHost(options ?? new QuickPlay.Options(), prefs: prefs);
+        Match = new MatchHost(options ?? new QuickPlay.Options(), prefs: prefs, services: services);
         Match.Host.RunFrames(2);
     }
 

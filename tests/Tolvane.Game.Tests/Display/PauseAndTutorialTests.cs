@@ -1,4 +1,6 @@
 using Tolvane.Engine;
+using Tolvane.Engine.Services.Audio;
+using Tolvane.Engine.Services.Logging;
 using Tolvane.Engine.UI;
 using Tolvane.Game.Frontend.Dialogs;
 using Tolvane.Game.Match;
@@ -87,6 +89,33 @@ public class PauseAndTutorialTests
             host.Tap(toggle.Clickable);
             Assert.Equal(1, host.Match.Preferences.GetInt(key));
         }
+    }
+
+    [Fact]
+    public void Dialogs_turn_the_menu_music_down_while_open_and_the_sound_switches_set_their_categories()
+    {
+        AudioManager? audio = null;
+        using var host = new DisplayHost(prefs: p => p.SetInt("SFX", 1), services: engine =>
+        {
+            audio = engine.Services.Register(new AudioManager(new SilentAudioBackend(() => engine.Time.UnscaledTime), new Logger(null, null), () => engine.Time.UnscaledTime));
+            audio.RegisterMusic(UiSounds.MenuMusic, AudioClip.FromPcm(new float[44100 * 60], 44100));
+        });
+        host.StartTurnOf(0);
+        host.In(() => audio!.PlayMusic(UiSounds.MenuMusic));
+        host.Frames();
+        host.Tap(host.Display.pauseButton!);
+        var menu = host.Display.pauseUI!;
+        host.Tap(menu.QuitButton!);
+        Assert.Equal(0.18f, audio!.GetCategoryVolume(AudioCategory.Music), 3);
+        host.Frames(30);
+        host.Tap(menu.OpenQuestion!.RightButton!);
+        Assert.Equal(0.6f, audio.GetCategoryVolume(AudioCategory.Music), 3);
+        host.Frames(30);
+
+        host.Tap(menu.SFXToggle!.Clickable);
+        Assert.Equal(0f, audio.GetCategoryVolume(AudioCategory.Sfx));
+        host.Tap(menu.SFXToggle.Clickable);
+        Assert.Equal(1f, audio.GetCategoryVolume(AudioCategory.Sfx));
     }
 
     [Fact]

@@ -20,8 +20,6 @@ public static class UiSounds
 
     public static void Play(string name) => Audio?.PlaySound(name);
 
-    public static void Stop(string name) => Audio?.Stop(name);
-
     public static bool IsPlaying(string name) => Audio?.IsPlaying(name) ?? false;
 
     public static void SetCategoryVolume(string category, float volume) => Audio?.SetCategoryVolume(category, volume);

@@ -37,8 +37,6 @@ public sealed class GameUIManager : Behaviour
     /// <summary>The message line's text: the checkout suggestion, or empty.</summary>
     public string outshotText = "";
 
-    private CurrentGameSettings? _gameSettings;
-
     public PlayerPanel Panel(int i) => i == 0 ? player1 : player2;
 
     public IEnumerable<CricketScoreItem> CricketRows =>
@@ -46,8 +44,8 @@ public sealed class GameUIManager : Behaviour
 
     protected override void Start()
     {
-        _gameSettings = GameObject.Find(CurrentGameSettings.ObjectName)?.GetComponent<CurrentGameSettings>() ?? CurrentGameSettings.Instance;
-        bool cricket = _gameSettings?.Variant.GetVariantType() == VariantSettings.Variant.VariantCricket;
+        var settings = GameObject.Find(CurrentGameSettings.ObjectName)?.GetComponent<CurrentGameSettings>() ?? CurrentGameSettings.Instance;
+        bool cricket = settings?.Variant.GetVariantType() == VariantSettings.Variant.VariantCricket;
         foreach (var go in NormalGames)
             go.SetActive(!cricket);
         foreach (var go in CricketGame)
