@@ -107,7 +107,6 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
     private Animation? previousAnimation;
     private float previousSpeed;
     private bool _throwTipShownThisRound;
-    private GameObject? _board;
 
     /// <summary>The controller of the running match, or null outside one.</summary>
     public static GameManager? Instance => Instances.Value;
@@ -142,8 +141,6 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
     public VariantSettings Variant => _gameSettings?.Variant ?? DefaultVariant;
 
     private static readonly VariantSettings DefaultVariant = new X01Variant(501);
-
-    public float HoldTimer => _holdOnDartTimer;
 
     protected override void Awake() => Instances.Value = this;
 
@@ -200,7 +197,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
         }
         var template = Variant.GetVariantType() == VariantSettings.Variant.VariantClock ? ClockBoardTemplate : StandardBoardTemplate;
         if (template is not null)
-            _board = Instantiate(template, DynamicObjects?.transform);
+            Instantiate(template, DynamicObjects?.transform);
     }
 
     /// <summary>Starts a match (startPlayer −1: coin toss, new participants) or a new leg with the given thrower.</summary>

@@ -74,9 +74,6 @@ public static partial class PubScene
     /// <summary>Half the match camera's view height (world units) in a 9:16 window: the board and a little room.</summary>
     public const float PortraitViewHalfHeight = 4.45f;
 
-    /// <summary>Where the participants stand.</summary>
-    public static readonly Vector3 ThrowerPosition = new(0, 16.5f, -24);
-
     // ----- build -----
 
     public static void Register(SceneRegistry scenes) => scenes.Register(Name, Build);

@@ -35,8 +35,6 @@ public sealed class AIPlayer : Player
     private float _cooldown;
     private AiState _state = AiState.MakeDart;
 
-    public AiState State => _state;
-
     public override void TurnUpdate()
     {
         base.TurnUpdate();

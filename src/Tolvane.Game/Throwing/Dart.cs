@@ -80,8 +80,6 @@ public sealed class Dart : Behaviour, IScoredDart
     /// <summary>"DartHinge": its position is the dart's scoring point.</summary>
     public Transform Hinge => _hinge ??= transform.Find("DartHinge") ?? throw new InvalidOperationException("A dart needs a \"DartHinge\" child.");
 
-    public ViewportCamera? ViewportCamera => CamScript;
-
     /// <summary>The flight parameter, in physics steps.</summary>
     public float ThrowTime => _throwTime;
 
