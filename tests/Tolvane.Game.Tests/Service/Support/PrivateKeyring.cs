@@ -14,12 +14,15 @@ public sealed class PrivateKeyring : IDisposable
 
     public PrivateKeyring()
     {
-        _bus = Start("dbus-daemon", ["--session", "--print-address=1", "--nofork"], new Dictionary<string, string>());
+        // No service activation on this bus: a secret asked for before our daemon is up must fail,
+        // not start a second keyring daemon that takes the name and never unlocks.
+        var config = Path.Combine(_root, "bus.conf");
+        File.WriteAllText(config, BusConfig(Directory.CreateDirectory(Path.Combine(_root, "bus")).FullName));
+        _bus = Start("dbus-daemon", [$"--config-file={config}", "--print-address=1", "--nofork"], new Dictionary<string, string>());
         _address = _bus.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult()
             ?? throw new InvalidOperationException("dbus-daemon printed no address");
         StartKeyring();
-        // The first secret waits until the daemon has made its login keyring, which can take a
-        // while on a busy machine.
+        // The first secret waits until the daemon owns its name and has made its login keyring.
         if (!KeepsASecret(TimeSpan.FromSeconds(60)))
             throw new InvalidOperationException("the private keyring did not keep a secret within 60 s");
     }
@@ -103,6 +106,21 @@ public sealed class PrivateKeyring : IDisposable
         }
         return output.Result;
     }
+
+    private static string BusConfig(string socketFolder) => $"""
+        <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
+          "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+        <busconfig>
+          <type>session</type>
+          <listen>unix:dir={socketFolder}</listen>
+          <auth>EXTERNAL</auth>
+          <policy context="default">
+            <allow send_destination="*" eavesdrop="true"/>
+            <allow eavesdrop="true"/>
+            <allow own="*"/>
+          </policy>
+        </busconfig>
+        """;
 
     private static Process Start(string program, string[] arguments, IReadOnlyDictionary<string, string> environment)
     {
