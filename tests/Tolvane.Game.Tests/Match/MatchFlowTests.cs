@@ -188,7 +188,14 @@ public class LegsAndSetsTests
         Assert.Equal("WINS THE MATCH", game.WinText2!.GetText());
         Assert.Equal(1, game.GetCurrentPlayer().SetsWon);
         Assert.Equal(0, game.Players[1 - game.CurrentPlayerIndex].SetsWon);
-        Assert.Equal(game.CurrentPlayerIndex == game.Settings!.Player, game.Settings.YouWon);
+        var settings = game.Settings!;
+        Assert.Equal(game.CurrentPlayerIndex == settings.Player, settings.YouWon);
+        // The win is counted on the user's profile, or on the opponent's as a win against the user.
+        var user = game.Players[settings.Player].Profile;
+        var opponent = game.Players[1 - settings.Player].Profile;
+        Assert.Same(opponent, settings.OpponentProfile);
+        Assert.Equal(settings.YouWon ? (1, 1, 0, 0) : (0, 0, 1, 1),
+            (user.TotalGamesWon, settings.GamesWon, opponent.TotalGamesWon, opponent.GamesWonWithOpponent));
     }
 
     [Theory]
