@@ -257,6 +257,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
                 MatchAudio.Play("pub_practice");
                 _players[0].PracticeScore = 0;
                 uiManager?.SetSinglePlayer();
+                uiManager?.SetScore(0, 0);
                 break;
             case VariantSettings.Variant.VariantX01:
             case VariantSettings.Variant.VariantClock:

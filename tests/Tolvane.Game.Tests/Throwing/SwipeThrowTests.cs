@@ -161,6 +161,8 @@ public class SwipeThrowTests
         using var swiping = new Swiping("practice");
         var game = swiping.Match.Game;
         Assert.Single(game.Players);
+        var display = swiping.Match.In(() => Tolvane.Engine.GameObject.Find(GameUIManager.ObjectName)!.GetComponent<GameUIManager>()!);
+        Assert.Equal("0", display.Panel(0).ScoreText!.Text);
         for (int turn = 0; turn < 2; turn++)
         {
             for (int dart = 0; dart < 3; dart++)
