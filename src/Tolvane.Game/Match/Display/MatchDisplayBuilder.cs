@@ -4,7 +4,6 @@ using Tolvane.Engine.UI;
 using Tolvane.Engine.UI.Sprites;
 using Tolvane.Game.Frontend.Dialogs;
 using Tolvane.Game.Frontend.Look;
-using Tolvane.Game.Match.Pause;
 
 namespace Tolvane.Game.Match.Display;
 
