@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tolvane.Engine.Services.Platform;
 using Tolvane.Engine.Services.Web;
-using Tolvane.Rules.Profiles;
 using Tolvane.Rules.Randomness;
 using GameEngine = Tolvane.Engine.Engine;
 
@@ -57,7 +56,7 @@ public sealed partial class NetworkEngine
     public WebRequest BuildRequest(string path, IReadOnlyList<KeyValuePair<string, string>>? paramList, byte[]? binaryData)
     {
         var stamp = Utils.UnixTimeStampUTC();
-        var drawn = new CustomRandom(DateTime.Now.Ticks).random_number(0, 100);
+        var drawn = CustomRandom.SeededFromClock().random_number(0, 100);
         var url = string.Format(CultureInfo.InvariantCulture, "{0}{1}/?t={2}{3}", apiUrl, path, stamp, drawn);
         if (binaryData is not null)
             // The upload carries its session in the path, so the jar does not travel as headers.
