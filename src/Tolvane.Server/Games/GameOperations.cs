@@ -75,7 +75,7 @@ public static class GameOperations
                 var stored = await s.QuerySingleAsync(
                     "SELECT t.player, g.player0_id FROM turns t JOIN games g ON g.id = t.game_id WHERE g.token = @t AND t.seq = @q",
                     ("@t", turn.GameToken), ("@q", turn.SequenceNumber));
-                var index = stored is null ? -1 : stored.Long("player0_id") == user.Long("id") ? 0 : 1;
+                var index = stored is null ? -1 : PlayerIndex(stored, user.Long("id"));
                 if (stored is null || stored.Long("player") != index)
                     throw new ServiceException(ServiceCodes.OutOfSequence, "This turn is out of sequence");
                 return true;
@@ -88,7 +88,7 @@ public static class GameOperations
     {
         var game = await LockGameAsync(op, s, turn.GameToken, user.Long("id"));
         var gameId = game.Long("id");
-        var me = game.Long("player0_id") == user.Long("id") ? 0 : 1;
+        var me = PlayerIndex(game, user.Long("id"));
         var other = 1 - me;
         var lastSeq = game.Long("last_seq");
 
@@ -160,7 +160,7 @@ public static class GameOperations
         await op.Db.WriteAsync(async s =>
         {
             var game = await LockGameAsync(op, s, gameToken, user.Long("id"));
-            var me = game.Long("player0_id") == user.Long("id") ? 0 : 1;
+            var me = PlayerIndex(game, user.Long("id"));
             if (game.Text("status") != GameStatus.Open) throw new ServiceException(ServiceCodes.GameOver, "This game is over");
             if (game.Long("turn_player") == me) throw new ServiceException(ServiceCodes.NudgeOwnTurn, "It is your turn in this game");
             var now = op.Now;
@@ -180,19 +180,28 @@ public static class GameOperations
         await op.Db.WriteAsync(async s =>
         {
             var game = await LockGameAsync(op, s, gameToken, user.Long("id"));
-            var me = game.Long("player0_id") == user.Long("id") ? 0 : 1;
+            var me = PlayerIndex(game, user.Long("id"));
             var status = game.Text("status");
             if (status == GameStatus.Finished) throw new ServiceException(ServiceCodes.GameOver, "This game is over");
-            // A game whose winner is already known keeps its winner; an invitation not yet taken up has none.
-            var winner = status == GameStatus.Finishing ? game.Long("winner") : IsUnderway(game) ? 1 - me : -1;
-            await s.ExecuteAsync("UPDATE games SET status = @st, forfeit_player = @me, winner = @w, updated = @now WHERE id = @g",
-                ("@st", GameStatus.Finished), ("@me", me), ("@w", winner), ("@now", op.Now), ("@g", game.Long("id")));
+            await ForfeitGameAsync(s, game, me, op.Now);
             if (status == GameStatus.Open && game.Long("last_seq") > 0)
                 await PushQueue.EnqueueAsync(s, game.Long($"player{1 - me}_id"), PushQueue.Forfeit, game.Text("token"),
                     $"{DisplayName(user)} has forfeited your game of {GameTypes.Title(game.Text("game_type"))}", op.Now);
         }, op.Aborted);
         return null;
     }
+
+    /// <summary>Ends the game as forfeited by player <paramref name="loser"/> (0 or 1). A game whose winner is
+    /// already known keeps its winner; an invitation not yet taken up has none.</summary>
+    public static Task ForfeitGameAsync(DbSession s, Row game, long loser, long now)
+    {
+        var winner = game.Text("status") == GameStatus.Finishing ? game.Long("winner") : IsUnderway(game) ? 1 - loser : -1;
+        return s.ExecuteAsync("UPDATE games SET status = @st, forfeit_player = @loser, winner = @w, updated = @now WHERE id = @g",
+            ("@st", GameStatus.Finished), ("@loser", loser), ("@w", winner), ("@now", now), ("@g", game.Long("id")));
+    }
+
+    /// <summary>The player's index in the game: 0 for its creator, 1 for the invited player.</summary>
+    public static int PlayerIndex(Row game, long userId) => game.Long("player0_id") == userId ? 0 : 1;
 
     /// <summary>Both players are in: the invitation was accepted after the creator's first turn.</summary>
     public static bool IsUnderway(Row game) => game.Bool("accepted") && game.Long("last_seq") > 0;

@@ -34,7 +34,7 @@ public static class GameQueries
     /// creator's first turn is in; a finishing game waits for the loser's replay and is over for the winner.</summary>
     private static Section Classify(Row game, long me)
     {
-        var mine = game.Long("player0_id") == me ? 0 : 1;
+        var mine = GameOperations.PlayerIndex(game, me);
         if (game.Text("status") == GameStatus.Finishing) return game.Long("winner") == mine ? Section.Recent : Section.YourTurn;
         if (game.Text("status") == GameStatus.Finished) return Section.Recent;
         if (mine == 1 && game.Long("last_seq") == 0) return Section.Hidden;
@@ -82,7 +82,7 @@ public static class GameQueries
     /// opponent's last turn, the cricket boards are those after and before it.</summary>
     private static GameItem View(Row game, long me, Dictionary<long, string> names)
     {
-        var mine = game.Long("player0_id") == me ? 0 : 1;
+        var mine = GameOperations.PlayerIndex(game, me);
         var theirs = 1 - mine;
         string PlayerName(long index) => index < 0 ? "" : names.GetValueOrDefault(game.Long($"player{index}_id"), "");
         var lastDarts = game.TextOrNull($"last_darts{theirs}") is { } json ? JsonSerializer.Deserialize<List<DartItem>>(json) : null;

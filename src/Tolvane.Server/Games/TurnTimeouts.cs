@@ -25,11 +25,8 @@ public static class TurnTimeouts
             foreach (var game in await s.QueryAsync($"SELECT * FROM games WHERE {filter} ORDER BY id{db.LockRows}", parameters))
             {
                 var late = game.Long("turn_player");
-                var played = GameOperations.IsUnderway(game);
-                var winner = game.Text("status") == GameStatus.Finishing ? game.Long("winner") : played ? 1 - late : -1;
-                await s.ExecuteAsync("UPDATE games SET status = @st, forfeit_player = @late, winner = @w, updated = @now WHERE id = @g",
-                    ("@st", GameStatus.Finished), ("@late", late), ("@w", winner), ("@now", now), ("@g", game.Long("id")));
-                if (game.Text("status") == GameStatus.Open && played)
+                await GameOperations.ForfeitGameAsync(s, game, late, now);
+                if (game.Text("status") == GameStatus.Open && GameOperations.IsUnderway(game))
                     await PushQueue.EnqueueAsync(s, game.Long($"player{1 - late}_id"), PushQueue.Forfeit, game.Text("token"),
                         "Your opponent ran out of time; the game is yours", now);
             }
