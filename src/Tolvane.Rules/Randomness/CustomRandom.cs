@@ -12,7 +12,6 @@ public class CustomRandom
     /// <summary>Byte mask for indexing <c>mem</c> by a result's low bits: (SIZE − 1) × 4.</summary>
     public const int MASK = (SIZE - 1) << 2;
 
-    private const uint GoldenRatio = 0x9E3779B9;
     private const double MaxWord = 4294967295.0;
 
     private bool normdone;
@@ -84,7 +83,7 @@ public class CustomRandom
         normdone = false;
         a = b = c = 0;
 
-        // The golden ratio mixed four times, precomputed.
+        // The golden ratio (0x9E3779B9) mixed four times, precomputed.
         uint ra = 0x1367DF5A, rb = 0x95D90059, rc = 0xC3163E4B, rd = 0x0F421AD8;
         uint re = 0xD92A4A78, rf = 0xA51A3C49, rg = 0xC4EFEA1B, rh = 0x30609119;
 

@@ -38,8 +38,6 @@ public static class LeaderboardOperations
         ["5marksplus"] = new("cricket5MarksPlus"),
     };
 
-    public static IReadOnlyCollection<string> BoardIds => Boards.Keys;
-
     public static async Task<object?> GetLeaderboardAsync(Operation op)
     {
         var user = await op.RequirePlayerAsync();

@@ -10,8 +10,6 @@ public sealed class DbSession(DbConnection connection, DbTransaction? transactio
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Dictionary<string, int>> ColumnMaps = new();
     private const int MaxPreparedCommands = 256;
 
-    public CancellationToken Cancellation => ct;
-
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
         var command = Command(sql, parameters);
