@@ -204,6 +204,18 @@ public class LifecycleTests
         Assert.Contains(log.Errors, e => e.Contains("Throwing.Update") && e.Contains("boom"));
     }
 
+    [Fact]
+    public void A_failing_pause_or_quit_handler_is_logged_under_its_own_name()
+    {
+        var (host, log) = Headless.Create();
+        host.In(() => new GameObject("Bad").AddComponent<ThrowingOnLeave>());
+        host.RunFrames(1);
+        host.Engine.Pause(true);
+        host.Engine.Quit();
+        Assert.Contains(log.Errors, e => e.Contains("ThrowingOnLeave.OnApplicationPause") && e.Contains("no pause"));
+        Assert.Contains(log.Errors, e => e.Contains("ThrowingOnLeave.OnApplicationQuit") && e.Contains("no quit"));
+    }
+
     private sealed class Spawner : Recorder
     {
         private bool _spawned;
@@ -242,6 +254,13 @@ public class LifecycleTests
     private sealed class Throwing : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class ThrowingOnLeave : Behaviour
+    {
+        protected override void OnApplicationPause(bool paused) => throw new InvalidOperationException("no pause");
+
+        protected override void OnApplicationQuit() => throw new InvalidOperationException("no quit");
     }
 
     private sealed class CountingService : IEngineService

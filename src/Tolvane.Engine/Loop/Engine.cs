@@ -180,7 +180,7 @@ public sealed class Engine
         for (int i = 0; i < _pauseListeners.Count; i++)
         {
             if (_pauseListeners[i] is { } b)
-                Call(b, () => b.CallPause(paused));
+                Call(b, () => b.CallPause(paused), "OnApplicationPause");
         }
         Services.Pause(this, paused);
     }
@@ -194,7 +194,7 @@ public sealed class Engine
         for (int i = 0; i < _quitListeners.Count; i++)
         {
             if (_quitListeners[i] is { } b)
-                Call(b, b.CallQuit);
+                Call(b, b.CallQuit, "OnApplicationQuit");
         }
         Services.Quit(this);
         HasQuit = true;
@@ -373,7 +373,8 @@ public sealed class Engine
 
     // ----- guarded calls -----
 
-    internal void Call(Behaviour b, Action call)
+    /// <summary>Runs one lifecycle call of <paramref name="b"/>; a failure is logged under <paramref name="name"/>, else the method's name.</summary>
+    internal void Call(Behaviour b, Action call, string? name = null)
     {
         try
         {
@@ -381,7 +382,7 @@ public sealed class Engine
         }
         catch (Exception e)
         {
-            LogException(b, call.Method.Name, e);
+            LogException(b, name ?? call.Method.Name, e);
         }
     }
 
