@@ -157,10 +157,6 @@ public sealed class AudioManager : IEngineService, IDisposable
         _voices.RemoveAll(v => !_backend.IsPlaying(v.Handle));
     }
 
-    void IEngineService.EndFrame()
-    {
-    }
-
     void IEngineService.ApplicationPause(bool paused)
     {
         if (paused)

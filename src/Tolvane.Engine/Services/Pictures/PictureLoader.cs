@@ -57,18 +57,6 @@ public sealed class PictureLoader : IEngineService
             step();
     }
 
-    void IEngineService.EndFrame()
-    {
-    }
-
-    void IEngineService.ApplicationPause(bool paused)
-    {
-    }
-
-    void IEngineService.ApplicationQuit()
-    {
-    }
-
     private bool IsFresh(string path, double lifeSeconds)
     {
         var written = File.GetLastWriteTimeUtc(path);

@@ -96,10 +96,6 @@ public sealed class PreferenceStore : IEngineService
         }
     }
 
-    void IEngineService.BeginFrame()
-    {
-    }
-
     void IEngineService.EndFrame() => Save();
 
     void IEngineService.ApplicationPause(bool paused)

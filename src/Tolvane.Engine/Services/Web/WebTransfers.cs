@@ -68,14 +68,6 @@ public sealed class WebTransfers : IEngineService, IDisposable
         }
     }
 
-    void IEngineService.EndFrame()
-    {
-    }
-
-    void IEngineService.ApplicationPause(bool paused)
-    {
-    }
-
     void IEngineService.ApplicationQuit() => _shutdown.Cancel();
 
     public void Dispose()
