@@ -15,7 +15,7 @@ using static Tolvane.Game.Tests.Service.Support.Players;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>
-/// A remote 501 game between two headless games and one real service: each side opens the game
+/// Remote 501 and cricket games between two headless games and one real service: each side opens the game
 /// from its games list, watches the opponent's recorded turn replayed, swipes its own turn through
 /// the real user participant, and the turn queue submits it. Every replayed dart must score on the
 /// watching side exactly as it scored where it was thrown.
@@ -27,8 +27,11 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
     /// <summary>One player's game: a headless engine with the match scene, signed in to the service.</summary>
     private sealed class Side : IDisposable
     {
-        public Side(string address, string prefix, int seed)
+        private readonly Func<VariantSettings> _variant;
+
+        public Side(string address, string prefix, int seed, Func<VariantSettings> variant)
         {
+            _variant = variant;
             Game = new GameInstance(address);
             Game.Host.Engine.Services.Register(new Random(seed));
             PubScene.Register(Game.Host.Engine.Scenes);
@@ -49,8 +52,11 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
 
         public bool YouWon { get; private set; }
 
-        /// <summary>Both participants' remaining scores at the end of the last session, by match index.</summary>
+        /// <summary>Both participants' scores at the end of the last session, by match index (X01 remaining, cricket points).</summary>
         public int[] FinalScores { get; private set; } = [];
+
+        /// <summary>Both participants' cricket marks at the end of the last session, by match index.</summary>
+        public string[] FinalBoards { get; private set; } = [];
 
         private Vector2 _landingCorrection;
         private Vector2 _throwOffset = new(0, 1.5f);
@@ -68,7 +74,7 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
             {
                 var settings = CurrentGameSettings.GetOrCreate();
                 settings.ClearSettings();
-                settings.Variant = new X01Variant(501);
+                settings.Variant = _variant();
                 settings.GameId = item.gameToken;
                 settings.SequenceNumber = item.sequence_number;
                 settings.Turn = item.turn;
@@ -77,6 +83,7 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
                 settings.PlayerOneScore = item.playerOneScore;
                 settings.PlayerTwoScore = item.playerTwoScore;
                 settings.PrethrowScore = item.prethrowScore;
+                settings.Extras = item.additional_game_data;
                 settings.OpponentProfile = ProfileConversions.CreateProfileFromProfileDetail(opponent);
                 settings.OpponentProfile.PlayerType = PlayerProfile.PlayerTypes.PlayerNetwork;
             });
@@ -106,7 +113,9 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
                 Thrown.Add(thrown);
             if (replayed.Count > 0)
                 Replayed.Add(replayed);
-            FinalScores = Game.Do(() => GameManager.Instance!.Players.Select(p => p.X01Score).ToArray());
+            FinalScores = Game.Do(() => GameManager.Instance!.Players.Select(p => _variant() is CricketVariant ? p.CricketScore : p.X01Score).ToArray());
+            FinalBoards = Game.Do(() => GameManager.Instance!.Players
+                .Select(p => string.Join(" ", p.CricketNumbersClosed.Select(m => $"{m.Key}:{m.Value}"))).ToArray());
             YouWon = Game.Do(() => CurrentGameSettings.Instance!.YouWon);
             Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the turn is accepted");
         }
@@ -136,12 +145,20 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
             }
         });
 
-        /// <summary>One swipe aimed where a player would aim: the checkout's next dart, else treble 20.</summary>
+        /// <summary>
+        /// One swipe aimed where a player would aim: in cricket the treble of the first number still
+        /// open (the bull last); in X01 the checkout's next dart, else treble 20.
+        /// </summary>
         private void Throw(UserPlayer user)
         {
             var game = Game.Do(() => GameManager.Instance!);
             var (ring, number) = Game.Do(() =>
             {
+                if (_variant() is CricketVariant)
+                {
+                    int open = user.CricketNumbersClosed.First(m => m.Value < 3).Key;
+                    return open == 25 ? (BoardComponent.ComponentDoubleBull, 25) : (BoardComponent.ComponentTripleRing, open);
+                }
                 var outshot = game.GetOutshotForCurrentPlayer();
                 if (outshot.IsValid())
                     return (outshot.DartComponentAtIndex(0), outshot.DartNumberAtIndex(0));
@@ -192,12 +209,16 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
         public void Dispose() => Game.Dispose();
     }
 
-    [Fact]
-    public void Both_sides_score_every_replayed_dart_identically_to_the_end_of_a_501_game()
+    public static TheoryData<string> GameTypes => new() { "501", "cricket" };
+
+    [Theory]
+    [MemberData(nameof(GameTypes))]
+    public void Both_sides_score_every_replayed_dart_identically_to_the_end_of_the_game(string gameType)
     {
-        using var ann = new Side(service.BaseAddress, "ann", seed: 3);
-        using var bob = new Side(service.BaseAddress, "bob", seed: 4);
-        var game = Ok<CreateGameResponse>(ann.Game.Call((n, d) => n.CreateGame(bob.Account.Username, "501", ann.Account.Token, false, d))).response!.GameToken;
+        Func<VariantSettings> variant = gameType == "cricket" ? () => new CricketVariant() : () => new X01Variant(501);
+        using var ann = new Side(service.BaseAddress, "ann", seed: 3, variant);
+        using var bob = new Side(service.BaseAddress, "bob", seed: 4, variant);
+        var game = Ok<CreateGameResponse>(ann.Game.Call((n, d) => n.CreateGame(bob.Account.Username, gameType, ann.Account.Token, false, d))).response!.GameToken;
 
         var players = new[] { ann, bob };
         for (int session = 0; session < 80; session++)
@@ -220,7 +241,11 @@ public sealed class RemoteMatchTests(ServiceFixture service, Xunit.Abstractions.
         Assert.Equal(bob.Thrown, ann.Replayed);
         // Ann opened the game, so she is participant 0 on both sides.
         var winnerIndex = winner == ann ? 0 : 1;
-        Assert.Equal(0, winner.FinalScores[winnerIndex]);
+        if (gameType == "cricket")
+            Assert.Equal("20:3 19:3 18:3 17:3 16:3 15:3 25:3", winner.FinalBoards[winnerIndex]);
+        else
+            Assert.Equal(0, winner.FinalScores[winnerIndex]);
         Assert.Equal(winner.FinalScores, loser.FinalScores);
+        Assert.Equal(winner.FinalBoards, loser.FinalBoards);
     }
 }
