@@ -74,7 +74,7 @@ public class DartModelTests
         Assert.Equal(a.Select(r => r.Mesh), b.Select(r => r.Mesh));
         Assert.Equal(a.Select(r => r.Material), b.Select(r => r.Material));
         Assert.Equal(a.Select(r => r.Mesh), blue.Select(r => r.Mesh));
-        Assert.NotSame(a[1].Material, blue[1].Material);
+        Assert.NotSame(a[0].Material, blue[0].Material);
 
         // A copied design would give two names the same look.
         foreach (var (folder, names) in new[]

@@ -25,8 +25,7 @@ internal sealed class DartModelLibrary
     {
         var design = BarrelDesigns.For(name);
         var root = Root("Barrel_" + name, parent);
-        Part(root, "Point", Shared("Point", PointMesh), Skin("Point", 1, 1, c => c.Clear(DartArt.Steel)));
-        var skin = Skin("Barrel_" + name, BarrelDesigns.TextureWidth, BarrelDesigns.TextureHeight, design.Paint);
+        var skin = Skin("Barrel_" + name, () => BarrelTexture(name, design));
         Part(root, "Barrel", Shared("Barrel_" + design.Shape, () => BarrelMesh(design.Shape)), skin);
         return root;
     }
@@ -35,7 +34,7 @@ internal sealed class DartModelLibrary
     {
         var design = ShaftDesigns.For(name);
         var root = Root("Shaft_" + name, parent);
-        var skin = Skin("Shaft_" + name, ShaftDesigns.TextureWidth, ShaftDesigns.TextureHeight, design.Paint);
+        var skin = Skin("Shaft_" + name, () => DartArt.Draw("Shaft_" + name, ShaftDesigns.TextureWidth, ShaftDesigns.TextureHeight, design.Paint));
         var part = Part(root, "Shaft", Shared("Shaft_" + design.Shape, () => ShaftMesh(design.Shape)), skin);
         // Turned from the lathe's y axis onto the dart's +z.
         part.transform.LocalRotation = Euler.ToQuaternion(new Vector3(90, 0, 0));
@@ -50,16 +49,8 @@ internal sealed class DartModelLibrary
         var loose = root.AddComponent<Rigidbody>();
         loose.IsKinematic = true;
         loose.UseGravity = false;
-        var mesh = Shared("Flight_" + design.Shape, () => FlightMesh(design.Shape));
-        var skin = Skin("Flight_" + name, FlightDesigns.TextureSize, FlightDesigns.TextureSize, design.Paint);
-        // Two folded faces crossing on the dart's axis make the four wings.
-        var along = Euler.ToQuaternion(new Vector3(90, 0, 0));
-        for (int i = 0; i < 2; i++)
-        {
-            var face = Part(root, "Face" + i, mesh, skin);
-            face.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2) * along;
-            face.transform.LocalPosition = new Vector3(0, 0, FlightStart);
-        }
+        var skin = Skin("Flight_" + name, () => DartArt.Draw("Flight_" + name, FlightDesigns.TextureSize, FlightDesigns.TextureSize, design.Paint));
+        Part(root, "Wings", Shared("Flight_" + design.Shape, () => FlightMesh(design.Shape)), skin);
         return root;
     }
 
@@ -70,26 +61,53 @@ internal sealed class DartModelLibrary
         return mesh;
     }
 
-    private Material Skin(string key, int width, int height, Action<SpriteCanvas> paint)
+    private Material Skin(string key, Func<Texture> draw)
     {
         if (!_materials.TryGetValue(key, out var material))
-            _materials[key] = material = new Material(key) { Texture = DartArt.Draw(key, width, height, paint), Color = Color.White };
+            _materials[key] = material = new Material(key) { Texture = draw(), Color = Color.White };
         return material;
     }
 
-    private static Mesh PointMesh() =>
-        MeshBuilder.Lathe([new(0, 0), new(0.007f, 0.03f), new(0.011f, 0.2f), new(0.014f, TipLength - 0.01f), new(0.024f, TipLength), new(0, TipLength)], 8, "DartPoint");
+    /// <summary>The barrel's picture above, the steel of the point below it (<see cref="PointShare"/> of the height).</summary>
+    private static Texture BarrelTexture(string name, BarrelDesign design)
+    {
+        const int w = BarrelDesigns.TextureWidth, h = BarrelDesigns.TextureHeight, point = h / 4;
+        var texture = new Texture(w, h + point, "Barrel_" + name);
+        var barrel = new SpriteCanvas(w, h, 1f);
+        design.Paint(barrel);
+        barrel.CopyTo(texture.Pixels, w, 0, 0);
+        var steel = new SpriteCanvas(w, point, 1f);
+        steel.Clear(DartArt.Steel);
+        steel.CopyTo(texture.Pixels, w, 0, h);
+        texture.Apply();
+        return texture;
+    }
 
+    /// <summary>The part of the barrel's picture (from the bottom) that is the point's steel: a quarter of the barrel's height added below it.</summary>
+    private const float PointShare = 0.25f / 1.25f;
+
+    /// <summary>
+    /// The point and the barrel turned as one (one draw per barrel): the point's taper, then the
+    /// barrel's outline. The picture runs along the length: the barrel's part from its back end
+    /// (top) to its front, the point's steel below.
+    /// </summary>
     private static Mesh BarrelMesh(BarrelShape shape)
     {
-        var profile = new List<Vector2> { new(0, TipLength) };
+        var profile = new List<Vector2> { new(0, 0), new(0.007f, 0.03f), new(0.011f, 0.2f), new(0.014f, TipLength - 0.01f), new(0.024f, TipLength) };
         for (int i = 0; i < BarrelRows; i++)
         {
             float t = i / (float)(BarrelRows - 1);
             profile.Add(new Vector2(BarrelDesigns.Radius(shape, t, BarrelRadius), TipLength + t * BarrelLength));
         }
         profile.Add(new Vector2(0, TipLength + BarrelLength));
-        return MeshBuilder.Lathe(profile, BarrelSegments, "Barrel" + shape);
+        var mesh = MeshBuilder.Lathe(profile, BarrelSegments, "Barrel" + shape);
+        mesh.Uvs = mesh.Vertices.Zip(mesh.Uvs, (v, uv) => uv with
+        {
+            Y = v.Y >= TipLength
+                ? (1 - (v.Y - TipLength) / BarrelLength) * (1 - PointShare)
+                : 1 - PointShare / 2,
+        }).ToArray();
+        return mesh;
     }
 
     private static Mesh ShaftMesh(ShaftShape shape)
@@ -107,15 +125,32 @@ internal sealed class DartModelLibrary
         return MeshBuilder.Lathe(profile, ShaftSegments, "Shaft" + shape);
     }
 
+    /// <summary>
+    /// Two folded faces crossing on the dart's axis make the four wings: one mesh, so a flight is
+    /// one draw. Each face is the wing-pair outline, centred on its thickness so both sides show
+    /// the print, stood along +z from <see cref="FlightStart"/>.
+    /// </summary>
     private static Mesh FlightMesh(FlightShape shape)
     {
         var outline = shape == FlightShape.Tall
             ? FlightDesigns.Outline(shape, TallFlightSpan, TallFlightLength)
             : FlightDesigns.Outline(shape, FlightSpan, FlightLength);
-        // Centred on its thickness, so both faces show the print.
-        var mesh = MeshBuilder.Extrude(outline, FlightThickness, "Flight" + shape);
-        mesh.Vertices = mesh.Vertices.Select(v => v with { Z = v.Z - FlightThickness / 2 }).ToArray();
-        return mesh;
+        var face = MeshBuilder.Extrude(outline, FlightThickness, "FlightFace");
+        var along = Euler.ToQuaternion(new Vector3(90, 0, 0));
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2) * along;
+            int first = vertices.Count;
+            vertices.AddRange(face.Vertices.Select(v => Vector3.Transform(v with { Z = v.Z - FlightThickness / 2 }, turn) + new Vector3(0, 0, FlightStart)));
+            normals.AddRange(face.Normals.Select(n => Vector3.Transform(n, turn)));
+            uvs.AddRange(face.Uvs);
+            indices.AddRange(face.Indices.Select(index => index + first));
+        }
+        return new Mesh("Flight" + shape) { Vertices = [.. vertices], Normals = [.. normals], Uvs = [.. uvs], Indices = [.. indices] };
     }
 
     private static GameObject Root(string name, Transform? parent)

@@ -77,7 +77,7 @@ public static class PubEffectsBuilder
 
     /// <summary>
     /// The photo view: <see cref="LandscapeCam.MyCam"/> is a pivot put at the dart; its camera
-    /// looks at the dart from the thrower's side, a little above and to the right, and an overlay
+    /// looks at the dart from the thrower's side, a little below and to the right, and an overlay
     /// camera draws the frame, "RESET", "PHOTO" and the saved note over it.
     /// </summary>
     public static LandscapeCam BuildPhotoView()
@@ -88,10 +88,11 @@ public static class PubEffectsBuilder
 
         var pivot = new GameObject("Photo Pivot");
         pivot.transform.SetParent(root.transform, false);
-        var lens = Child(pivot, "Photo Camera", new Vector3(0.7f, 0.5f, -2.8f));
-        lens.transform.LocalRotation = Transform.LookRotation(new Vector3(0, 0, -0.7f) - lens.transform.LocalPosition, Vector3.UnitY);
+        // From below and to the right, so the score label above the dart stays clear of the flight.
+        var lens = Child(pivot, "Photo Camera", new Vector3(1.0f, -0.35f, -3.1f));
+        lens.transform.LocalRotation = Transform.LookRotation(new Vector3(0, 0.2f, -0.8f) - lens.transform.LocalPosition, Vector3.UnitY);
         var camera = lens.AddComponent<Camera>();
-        camera.FieldOfView = 38;
+        camera.FieldOfView = 34;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 80;
         camera.Depth = PhotoCameraDepth;
