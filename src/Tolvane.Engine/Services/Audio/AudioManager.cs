@@ -147,9 +147,12 @@ public sealed class AudioManager : IEngineService, IDisposable
         if (_pausedAt == null)
         {
             var now = _clock();
-            foreach (var due in _scheduled.Where(s => s.StartsAt <= now).ToList())
+            for (var i = 0; i < _scheduled.Count; i++)
             {
-                _scheduled.Remove(due);
+                var due = _scheduled[i];
+                if (due.StartsAt > now)
+                    continue;
+                _scheduled.RemoveAt(i--);
                 Start(due.Name, due.Clip, due.Volume, loop: false);
             }
         }
