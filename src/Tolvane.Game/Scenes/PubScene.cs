@@ -63,7 +63,7 @@ public static partial class PubScene
     /// Scatter squares (side, world units) of the six levels, from The Pilot to The Boss, chosen so
     /// the characters average about 30, 42, 55, 67, 80 and 95 over three darts (bench/Tolvane.Simulate).
     /// </summary>
-    public static readonly float[] AimCircles = [0.9f, 0.635f, 0.495f, 0.415f, 0.345f, 0.27f];
+    public static readonly float[] AimCircles = [0.9f, 0.615f, 0.495f, 0.418f, 0.35f, 0.27f];
 
     /// <summary>Seconds the computer waits before each throw.</summary>
     public const float AiCooldownTime = 0.6f;
