@@ -133,8 +133,9 @@ internal sealed class ServiceProcess : IAsyncDisposable
             }
             catch (HttpRequestException)
             {
-                await Task.Delay(50);
+                // Not listening yet.
             }
+            await Task.Delay(50);
         }
         throw new InvalidOperationException("the service did not start");
     }
