@@ -12,7 +12,7 @@ public static class Sessions
 
     /// <summary>The columns of the signed-in player that operations read; the full row is fetched where needed.</summary>
     private const string PlayerColumns = "u.id, u.player_token, u.username, u.name, u.password_hash, u.fb_id, u.apple_id";
-    private const string ExpiredMessage = "Your session has expired. Please sign in again.";
+    public const string ExpiredMessage = "Your session has expired. Please sign in again.";
 
     public static async Task StartAsync(Operation op, long userId)
     {

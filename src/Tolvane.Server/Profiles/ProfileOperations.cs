@@ -15,7 +15,7 @@ public static class ProfileOperations
     {
         var player = await op.RequirePlayerAsync();
         var user = await op.Db.ReadAsync(s => s.QuerySingleAsync("SELECT * FROM users WHERE id = @u", ("@u", player.Long("id"))), op.Aborted)
-            ?? throw new ServiceException(ServiceCodes.SessionExpired, "Your session has expired. Please sign in again.");
+            ?? throw new ServiceException(ServiceCodes.SessionExpired, Sessions.ExpiredMessage);
         var pending = await GameQueries.YourTurnCountAsync(op, user.Long("id"));
         return new ProfileDetail(PlayerViews.Own(op, user, pending));
     }
