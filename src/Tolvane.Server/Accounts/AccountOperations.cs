@@ -25,7 +25,7 @@ public static class AccountOperations
         var username = AccountRules.Username(op.Form.Text("username"));
         var hash = op.Service.Passwords.Hash(op.Form.Text("password"));
         if (await FindByAsync(op, "email", email) is not null)
-            throw new ServiceException(ServiceCodes.EmailTaken, "An account already uses this email address");
+            throw EmailTaken();
         var token = await CreateUserAsync(op, username, email, hash, fbId: null, appleId: null, name: "");
         return new UsernamePasswordDetail(token);
     }
@@ -175,12 +175,21 @@ public static class AccountOperations
         }
         catch (Exception e) when (op.Db.IsUniqueViolation(e))
         {
-            if (await FindByAsync(op, "username_key", AccountRules.UsernameKey(username)) is not null)
-                throw new ServiceException(ServiceCodes.UsernameTaken, "This username already exists, please try another one");
-            throw new ServiceException(ServiceCodes.EmailTaken, "An account already uses this email address");
+            throw await TakenAsync(op, username, ownId: null);
         }
         return token;
     }
+
+    /// <summary>After a unique violation on a user's row: the refusal for the username, when another
+    /// player holds it, else for the e-mail address.</summary>
+    public static async Task<ServiceException> TakenAsync(Operation op, string? username, long? ownId)
+    {
+        if (username is not null && await FindByAsync(op, "username_key", AccountRules.UsernameKey(username)) is { } holder && holder.Long("id") != ownId)
+            return new ServiceException(ServiceCodes.UsernameTaken, "This username already exists, please try another one");
+        return EmailTaken();
+    }
+
+    private static ServiceException EmailTaken() => new(ServiceCodes.EmailTaken, "An account already uses this email address");
 
     /// <summary>One user by a unique column; the column name is one of ours, never outside input.</summary>
     public static Task<Row?> FindByAsync(Operation op, string column, string value)

@@ -79,9 +79,7 @@ public static class ProfileOperations
         }
         catch (Exception ex) when (op.Db.IsUniqueViolation(ex))
         {
-            if (username is not null && await AccountOperations.FindByAsync(op, "username_key", AccountRules.UsernameKey(username)) is { } other && other.Long("id") != id)
-                throw new ServiceException(ServiceCodes.UsernameTaken, "This username already exists, please try another one");
-            throw new ServiceException(ServiceCodes.EmailTaken, "An account already uses this email address");
+            throw await AccountOperations.TakenAsync(op, username, id);
         }
         return new UpdateSettingsDetail("OK");
     }
