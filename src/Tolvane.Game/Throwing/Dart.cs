@@ -207,6 +207,8 @@ public sealed class Dart : Behaviour, IScoredDart
         if (IsDestroyed)
             return;
         gameObject.SetLayerRecursively(LayerMask.NameToLayer(MatchNames.MetalLayer));
+        // The match camera draws the dart from now on; its own camera would only draw an empty layer.
+        Cam?.SetActive(false);
         MatchAudio.Play("dart");
         // The knock of landing sets the loose parts turning about the dart's axis.
         foreach (var body in GetComponentsInChildren<Rigidbody>())
