@@ -3,10 +3,6 @@ namespace Tolvane.Engine;
 /// <summary>One engine's clock. Read it through <see cref="Time"/> from game code.</summary>
 public sealed class EngineClock
 {
-    private float _fixedDeltaTime;
-    private float _maximumDeltaTime;
-    private float _timeScale = 1f;
-
     internal EngineClock(EngineSettings settings)
     {
         FixedDeltaTime = settings.FixedDeltaTime;
@@ -25,25 +21,25 @@ public sealed class EngineClock
     /// <summary>Physics step length in seconds (more than 0).</summary>
     public float FixedDeltaTime
     {
-        get => _fixedDeltaTime;
-        set => _fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+        get;
+        set => field = Positive(value, nameof(FixedDeltaTime));
     }
 
     /// <summary>Longest frame the engine accounts for; longer stalls are cut to this (more than 0).</summary>
     public float MaximumDeltaTime
     {
-        get => _maximumDeltaTime;
-        set => _maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+        get;
+        set => field = Positive(value, nameof(MaximumDeltaTime));
     }
 
     /// <summary>Multiplies game time (0 or more); 0 stops physics steps, scaled waits and animations.</summary>
     public float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0
+        get;
+        set => field = float.IsFinite(value) && value >= 0
             ? value
             : throw new ArgumentOutOfRangeException(nameof(TimeScale), value, "The time scale is a finite number, 0 or more.");
-    }
+    } = 1f;
 
     private static float Positive(float value, string name) => float.IsFinite(value) && value > 0
         ? value
