@@ -197,4 +197,32 @@ public class RendererTests(DisplayFixture fixture)
         // The moved box shows at its new place: 9 of 12 units above the centre.
         image.AssertColor(160, 120 - 9 * 120 / 12, Bytes(Color.Green), tolerance: 2);
     }
+
+    [RenderTheory]
+    [InlineData(1)] // the first frame after the move draws the statics straight into the frame
+    [InlineData(4)] // later frames copy them from the camera's cache again
+    public void Cached_statics_hide_what_stands_behind_them_and_follow_the_camera(int framesAfterMove)
+    {
+        Camera camera = null!;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            camera = MainCamera();
+            Quad("Wall", Vector3.Zero, Color.Green).gameObject.IsStatic = true;
+            Quad("Behind", new Vector3(0, 0, 1), Color.Blue, size: 1.6f);
+            Quad("Before", new Vector3(0, 0, -1), Color.White, size: 0.4f);
+        });
+        // 120 pixels per unit: the wall spans x 100..220, the quad behind it 64..256, the one before it 136..184.
+        var image = run.Frames(6);
+        image.AssertColor(160, 120, Bytes(Color.White), tolerance: 2);
+        image.AssertColor(110, 120, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(80, 120, Bytes(Color.Blue), tolerance: 2);
+        image.AssertColor(20, 120, Bytes(Backdrop), tolerance: 2);
+
+        camera.transform.Position += new Vector3(0.5f, 0, 0); // everything 60 pixels to the left
+        image = run.Frames(framesAfterMove);
+        image.AssertColor(100, 120, Bytes(Color.White), tolerance: 2);
+        image.AssertColor(50, 120, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(170, 120, Bytes(Color.Blue), tolerance: 2);
+        image.AssertColor(220, 120, Bytes(Backdrop), tolerance: 2);
+    }
 }

@@ -20,10 +20,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureCache _textures = new();
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _batches = new();
+    private readonly StaticViewCache _staticViews = new();
+    private readonly List<StaticBatches.Batch> _viewBatches = [];
+    private readonly Action _drawViewBatches;
     private readonly FontAtlases _fonts = new();
     private readonly TextGlyphs _glyphs;
     private readonly RlMaterial[] _materials; // by Lit * 2 + Textured
     private RenderFrame _frame = null!;
+    private (Vector3 Direction, Vector3 Color, Vector3 Ambient) _light;
     private long _frameNumber;
     private long _pass;
     private bool _screenCleared;
@@ -42,6 +46,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend()
     {
         _glyphs = new TextGlyphs(_fonts);
+        _drawViewBatches = DrawViewBatches;
         _materials = [.. new[] { _shaders.Unlit, _shaders.UnlitTextured, _shaders.Lit, _shaders.LitTextured }.Select(shader =>
         {
             var material = LoadMaterialDefault();
@@ -50,7 +55,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         })];
     }
 
-    /// <summary>Draw calls issued in the last frame (merged batches count once).</summary>
+    /// <summary>Draw calls issued in the last frame (merged batches count once, so does a copy of cached statics).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>How many times static geometry has been merged since start.</summary>
@@ -66,7 +71,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         GlSpace.UseEngineWinding();
         var light = frame.Light;
         var lightColor = light is null ? Vector3.Zero : ToVector3(light.Color) * light.Intensity;
-        _shaders.SetLight(light?.Direction ?? -Vector3.UnitY, lightColor, ToVector3(frame.AmbientColor));
+        _light = (light?.Direction ?? -Vector3.UnitY, lightColor, ToVector3(frame.AmbientColor));
+        _shaders.SetLight(_light.Direction, _light.Color, _light.Ambient);
     }
 
     public void DrawCamera(CameraView view)
@@ -80,6 +86,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view.View));
         _batches.Update(view, _frameNumber);
+        if (view.Camera.ClearFlags == CameraClearFlags.SolidColor)
+            DrawCachedStatics(view, rect);
 
         for (var i = 0; i < view.Count; i++)
         {
@@ -119,6 +127,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             _textures.Evict(_frameNumber);
             _meshes.Evict(_frameNumber);
             _batches.Evict(_frameNumber);
+            _staticViews.Evict(_frameNumber);
             _glyphs.Evict(_frameNumber);
         }
     }
@@ -165,6 +174,38 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // ----- meshes -----
 
+    /// <summary>
+    /// The view's static batches as one cached image (<see cref="StaticViewCache"/>), marked drawn
+    /// for this pass so that their members skip them below.
+    /// </summary>
+    private void DrawCachedStatics(CameraView view, PixelBox rect)
+    {
+        _viewBatches.Clear();
+        for (var i = 0; i < view.Count; i++)
+            if (view[i] is MeshRenderer renderer && StaticBatches.Batches(renderer) && _batches.Find(renderer) is { } batch
+                && batch.DrawnInPass != _pass && batch.Gpu is not null)
+            {
+                batch.DrawnInPass = _pass;
+                _viewBatches.Add(batch);
+            }
+        if (_viewBatches.Count == 0)
+            return;
+        var look = new StaticViewCache.Look(rect.Width, rect.Height, view.View, view.Projection, view.Camera.BackgroundColor,
+            _light.Direction, _light.Color, _light.Ambient);
+        if (_staticViews.Draw(view.Camera, look, _viewBatches, rect.X, rect.Y, _frameNumber, _drawViewBatches))
+            DrawCalls++;
+        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
+    private void DrawViewBatches()
+    {
+        foreach (var batch in _viewBatches)
+            DrawBatch(batch);
+    }
+
+    private void DrawBatch(StaticBatches.Batch batch) =>
+        DrawGpu(batch.Gpu!, Matrix4x4.Identity, Color.White, batch.Key.Texture, batch.Key.Lit, batch.Key.DoubleSided, BlendMode.Opaque);
+
     private void DrawMeshRenderer(MeshRenderer renderer)
     {
         if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
@@ -176,7 +217,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (batch.DrawnInPass == _pass || batch.Gpu is null)
                 return;
             batch.DrawnInPass = _pass;
-            DrawGpu(batch.Gpu, Matrix4x4.Identity, Color.White, batch.Key.Texture, material.Lit, material.DoubleSided, BlendMode.Opaque);
+            DrawBatch(batch);
             return;
         }
         var gpu = _meshes.Get(mesh, _frameNumber);
@@ -399,6 +440,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _glyphs.Dispose();
         _fonts.Dispose();
+        _staticViews.Dispose();
         _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
