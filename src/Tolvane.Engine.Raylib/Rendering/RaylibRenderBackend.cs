@@ -176,12 +176,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// The view's static batches as one cached image (<see cref="StaticViewCache"/>), marked drawn
-    /// for this pass so that their members skip them below.
+    /// for this pass so that their members skip them below. Drawing them before the other opaque
+    /// renderers changes nothing, as depth decides between opaque surfaces; only the batches before
+    /// the first blended renderer are cached, so that nothing blends over what used to cover it.
     /// </summary>
     private void DrawCachedStatics(CameraView view, PixelBox rect)
     {
         _viewBatches.Clear();
-        for (var i = 0; i < view.Count; i++)
+        for (var i = 0; i < view.Count && DrawsOpaque(view[i]); i++)
             if (view[i] is MeshRenderer renderer && StaticBatches.Batches(renderer) && _batches.Find(renderer) is { } batch
                 && batch.DrawnInPass != _pass && batch.Gpu is not null)
             {
@@ -196,6 +198,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawCalls++;
         Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
     }
+
+    // Text, lines and particles always blend.
+    private static bool DrawsOpaque(Renderer renderer) => renderer is MeshRenderer or SpriteRenderer && !renderer.IsTransparent;
 
     private void DrawViewBatches()
     {
