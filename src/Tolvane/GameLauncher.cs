@@ -4,6 +4,7 @@ using Tolvane.Engine.Services;
 using Tolvane.Game.Content.Audio;
 using Tolvane.Game.Match;
 using Tolvane.Game.Service;
+using Tolvane.Game.Service.Startup;
 using Tolvane.Game.Scenes;
 
 namespace Tolvane;
@@ -53,9 +54,11 @@ public static class GameLauncher
         engine.AddServiceClient(service.Address, service.Toolkit, dataFolder);
         engine.StartErrorReporter();
         GameSoundLibrary.Install(engine);
-        if (options.Match is { } match)
+        using (engine.Enter())
         {
-            using (engine.Enter())
+            // Until a start-up scene exists, the launcher fills in what a new player starts with.
+            FirstRunDefaults.Write();
+            if (options.Match is { } match)
                 QuickPlay.Configure(CurrentGameSettings.GetOrCreate(), match);
         }
         try
