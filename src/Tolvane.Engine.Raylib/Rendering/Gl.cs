@@ -34,6 +34,16 @@ internal static partial class Gl
     public static void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter) =>
         glBlitFramebuffer(srcX0, srcY0, srcX1, srcY1, dstX0, dstY0, dstX1, dstY1, mask, filter);
 
+    public static uint GetError() => glGetError();
+
+    /// <summary>Clears the error flags left by earlier calls (a few at most, so a lost context cannot loop).</summary>
+    public static void DrainErrors()
+    {
+        for (var i = 0; i < 8 && glGetError() != 0; i++)
+        {
+        }
+    }
+
     public static void FrontFace(uint mode) => glFrontFace(mode);
 
     public static string GetString(uint name) => Marshal.PtrToStringUTF8(glGetString(name)) ?? "";
@@ -62,6 +72,9 @@ internal static partial class Gl
 
     [LibraryImport(Library)]
     private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
+    [LibraryImport(Library)]
+    private static partial uint glGetError();
 
     [LibraryImport(Library)]
     private static partial void glFrontFace(uint mode);

@@ -19,6 +19,7 @@ internal sealed class StaticViewCache : IDisposable
     private const int KeepUnusedFrames = 300;
     private readonly Dictionary<Camera, Entry> _entries = [];
     private readonly List<Camera> _stale = [];
+    private bool _blitFails;
 
     /// <summary>Everything besides the batches that decides what the cached image looks like.</summary>
     public readonly record struct Look(int Width, int Height, Matrix4x4 View, Matrix4x4 Projection, Color Background,
@@ -48,6 +49,11 @@ internal sealed class StaticViewCache : IDisposable
     /// <returns>Whether the cached image was copied (rather than drawn straight into the frame).</returns>
     public bool Draw(Camera camera, Look look, IReadOnlyList<StaticBatches.Batch> batches, int x, int y, long frame, Action draw)
     {
+        if (_blitFails)
+        {
+            draw();
+            return false;
+        }
         var seen = _entries.TryGetValue(camera, out var entry);
         if (entry is null)
             _entries[camera] = entry = new Entry();
@@ -67,7 +73,8 @@ internal sealed class StaticViewCache : IDisposable
                 return false;
             }
         }
-        if (!entry.Cached)
+        var fresh = !entry.Cached;
+        if (fresh)
         {
             if (entry.Target.Id == 0 || entry.Target.Texture.Width != look.Width || entry.Target.Texture.Height != look.Height)
             {
@@ -85,11 +92,22 @@ internal sealed class StaticViewCache : IDisposable
             Rlgl.DisableFramebuffer();
             entry.Cached = true;
         }
+        if (fresh)
+            Gl.DrainErrors();
         Gl.BindFramebuffer(Gl.ReadFramebuffer, entry.Target.Id);
         Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
         Gl.BlitFramebuffer(0, 0, look.Width, look.Height, x, y, x + look.Width, y + look.Height,
             Gl.ColorBufferBit | Gl.DepthBufferBit, Gl.Nearest);
         Rlgl.DisableFramebuffer();
+        // A driver may refuse to copy depth between the cache's format and the window's; a refused
+        // copy writes nothing, so the statics are drawn straight away, from now on always.
+        if (fresh && Gl.GetError() != 0)
+        {
+            _blitFails = true;
+            Rlgl.Viewport(x, y, look.Width, look.Height);
+            draw();
+            return false;
+        }
         return true;
     }
 
