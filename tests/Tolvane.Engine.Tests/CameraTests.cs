@@ -139,11 +139,36 @@ public class CameraTests
             ui.CullingMask = LayerMask.GetMask("UI");
             var main = new GameObject("MainCamera").AddComponent<Camera>();
             main.CullingMask = LayerMask.GetMask("Default", "Board");
-            new GameObject("Board") { LayerName = "Board" }.AddComponent<MeshRenderer>();
-            new GameObject("Button") { LayerName = "UI" }.AddComponent<SpriteRenderer>();
+            new GameObject("Board") { LayerName = "Board" }.AddComponent<MeshRenderer>().transform.Position = new Vector3(0, 0, 5);
+            new GameObject("Button") { LayerName = "UI" }.AddComponent<SpriteRenderer>().transform.Position = new Vector3(0, 0, 5);
         });
         host.RunFrames(1);
         Assert.Equal(["MainCamera: Board", "UICamera: Button"], backend.Seen);
+    }
+
+    [Fact]
+    public void Moving_items_wholly_outside_the_near_and_far_planes_are_not_drawn()
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        host.Engine.RenderBackend = backend;
+        host.In(() =>
+        {
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.NearClipPlane = 1;
+            camera.FarClipPlane = 40;
+            foreach (var (name, z, isStatic) in new[] { ("behind", -5f, false), ("near", 0.2f, false), ("inside", 20f, false), ("far", 45f, false), ("static far", 45f, true) })
+            {
+                var item = new GameObject(name) { IsStatic = isStatic };
+                item.transform.Position = new Vector3(0, 0, z);
+                item.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(1, 1, 1));
+            }
+            var across = new GameObject("across the far plane");
+            across.transform.Position = new Vector3(0, 0, 40);
+            across.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(1, 1, 4));
+        });
+        host.RunFrames(1);
+        Assert.Equal(["Camera: inside,static far,across the far plane"], backend.Seen);
     }
 
     private sealed class RecordingBackend : IRenderBackend

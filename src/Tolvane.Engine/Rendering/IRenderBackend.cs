@@ -113,10 +113,11 @@ internal sealed class RenderPass(Engine engine)
         _view.Projection = camera.ProjectionMatrix;
         _view.PixelRect = camera.PixelRect;
         int mask = camera.CullingMask;
+        float near = camera.NearClipPlane, far = camera.FarClipPlane;
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
-            if (r is null || (mask & (1 << r.Layer)) == 0)
+            if (r is null || (mask & (1 << r.Layer)) == 0 || OutsideDepthRange(r, view, near, far))
                 continue;
             float depth = Vector3.Transform(r.transform.Position, view).Z;
             items.Add(new RenderItem(r, depth, i));
@@ -124,6 +125,28 @@ internal sealed class RenderPass(Engine engine)
         // A span sort with a cached delegate: List.Sort(IComparer) makes a delegate on every call.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(DrawOrder.Comparison);
         return _view;
+    }
+
+    /// <summary>
+    /// True when a moving renderer lies wholly in front of the near plane or beyond the far plane:
+    /// two UI cameras on one layer at different depths then draw only their own items. Static
+    /// renderers are never left out, so a camera's static batch does not change as it moves;
+    /// particles and lines are not either, since their points may lie outside their bounds.
+    /// </summary>
+    private static bool OutsideDepthRange(Renderer r, Matrix4x4 view, float near, float far)
+    {
+        if (r.IsStatic || r is ParticleSystem or LineRenderer)
+            return false;
+        var bounds = r.WorldBounds;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            float z = Vector3.Transform(corner, view).Z;
+            min = Math.Min(min, z);
+            max = Math.Max(max, z);
+        }
+        return max < near || min > far;
     }
 
     private static class DrawOrder
