@@ -17,7 +17,7 @@ namespace Tolvane.Engine.Raylib.Window;
 /// Frames end with our own swap and event poll instead of Raylib's EndDrawing, which would save
 /// its own F12 capture into the working folder.
 /// </remarks>
-public sealed class RaylibWindowHost : IEngineHost, IDisposable
+public sealed class RaylibWindowHost : EngineHost, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly TextWriter _output;
@@ -30,15 +30,13 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
     private bool _captureFailed;
 
     public RaylibWindowHost(WindowOptions options, Engine? engine = null, TextWriter? output = null)
+        : base(engine ?? new Engine(new EngineSettings { ScreenWidth = options.Width, ScreenHeight = options.Height }))
     {
         _options = options;
         _output = output ?? Console.Out;
-        Engine = engine ?? new Engine(new EngineSettings { ScreenWidth = options.Width, ScreenHeight = options.Height });
         Engine.InputSource = _input;
         Engine.Services.Register<Tolvane.Engine.UI.IClipboard>(new RaylibClipboard());
     }
-
-    public Engine Engine { get; }
 
     public FrameStatistics Statistics { get; } = new();
 
@@ -63,28 +61,6 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
         if (_options.Stats)
             _output.WriteLine(Statistics.Summary());
         return _captureFailed ? 1 : 0;
-    }
-
-    public void RunFrames(int frames)
-    {
-        for (var i = 0; i < frames && Step(); i++)
-        {
-        }
-    }
-
-    public bool RunUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (!Step())
-                return false;
-            using (Engine.Enter())
-            {
-                if (condition())
-                    return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>Quits the engine and closes the window.</summary>
@@ -126,7 +102,7 @@ public sealed class RaylibWindowHost : IEngineHost, IDisposable
     }
 
     /// <summary>One window frame; false once the run is over.</summary>
-    private bool Step()
+    protected override bool Step()
     {
         if (_renderer is null)
         {
