@@ -91,22 +91,10 @@ public sealed partial class GameManager
             return true;
         }
 
-        for (int i = 0; i < 2; i++)
-        {
-            int score = i == user ? userScore : otherScore;
-            if (variant == VariantSettings.Variant.VariantX01)
-            {
-                _players[i].X01Score = score;
-                uiManager?.SetScore(i, score);
-            }
-            else
-            {
-                _players[i].ClockScore = score;
-                SetScoreForClock(i, score);
-            }
-        }
-        if (variant == VariantSettings.Variant.VariantX01)
-            ShowOutshot(GetOutshot(GetCurrentPlayer().X01Score, 3));
+        if (user == 0)
+            SetScores(variant, userScore, otherScore);
+        else
+            SetScores(variant, otherScore, userScore);
         return true;
     }
 

@@ -261,23 +261,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
                 break;
             case VariantSettings.Variant.VariantX01:
             case VariantSettings.Variant.VariantClock:
-                int first = settings?.PlayerOneScore ?? 0, second = settings?.PlayerTwoScore ?? 0;
-                for (int i = 0; i < 2; i++)
-                {
-                    int score = i == 0 ? first : second;
-                    if (variant == VariantSettings.Variant.VariantX01)
-                    {
-                        _players[i].X01Score = score;
-                        uiManager?.SetScore(i, score);
-                    }
-                    else
-                    {
-                        _players[i].ClockScore = score;
-                        SetScoreForClock(i, score);
-                    }
-                }
-                if (variant == VariantSettings.Variant.VariantX01)
-                    ShowOutshot(GetOutshot(GetCurrentPlayer().X01Score, 3));
+                SetScores(variant, settings?.PlayerOneScore ?? 0, settings?.PlayerTwoScore ?? 0);
                 break;
             case VariantSettings.Variant.VariantCricket:
                 for (int i = 0; i < 2; i++)
@@ -288,6 +272,27 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
                 }
                 break;
         }
+    }
+
+    /// <summary>Both players' X01 or clock scores, shown; in X01 the current player's outshot too.</summary>
+    private void SetScores(VariantSettings.Variant variant, int first, int second)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            int score = i == 0 ? first : second;
+            if (variant == VariantSettings.Variant.VariantX01)
+            {
+                _players[i].X01Score = score;
+                uiManager?.SetScore(i, score);
+            }
+            else
+            {
+                _players[i].ClockScore = score;
+                SetScoreForClock(i, score);
+            }
+        }
+        if (variant == VariantSettings.Variant.VariantX01)
+            ShowOutshot(GetOutshot(GetCurrentPlayer().X01Score, 3));
     }
 
     /// <summary>Makes the participants from the settings: the user's side and the opponent, or the user alone in Practice.</summary>
