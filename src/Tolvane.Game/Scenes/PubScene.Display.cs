@@ -15,7 +15,7 @@ public static partial class PubScene
 
     private const float DisplayDepth = 30;
 
-    private static readonly Color PanelColour = Color.FromBytes(16, 20, 18, 215);
+    private static readonly Color PanelColour = Color.FromBytes(22, 18, 14, 242);
     private static readonly Color Accent = Color.FromBytes(236, 206, 120);
 
     /// <summary>

@@ -4,6 +4,7 @@ using Tolvane.Engine;
 using Tolvane.Game.Content;
 using Tolvane.Game.Content.Darts;
 using Tolvane.Game.Content.Pub;
+using Tolvane.Game.Frontend.Look;
 using Tolvane.Game.Match;
 using Tolvane.Game.Throwing;
 using Tolvane.Rules.Board;
@@ -248,7 +249,7 @@ public static partial class PubScene
     }
 
     /// <summary>A centred text with a soft shadow, as the match's texts are drawn.</summary>
-    private static Match.Display.GameText GameTextOn(GameObject go, float size, Color colour, string font = "DejaVuSansCondensed-Bold")
+    private static Match.Display.GameText GameTextOn(GameObject go, float size, Color colour, string font = Typography.DisplayFont)
     {
         var mesh = go.AddComponent<TextMesh>();
         mesh.FontName = font;
