@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Game.Match.Display;
 
 namespace Tolvane.Game.Match;
@@ -7,8 +8,8 @@ namespace Tolvane.Game.Match;
 public sealed class MatchEndPanel : Behaviour
 {
     public GameText? WinnerText;
-    public ScreenButton? PlayAgainButton;
-    public ScreenButton? QuitButton;
+    public Clickable? PlayAgainButton;
+    public Clickable? QuitButton;
 
     /// <summary>The winner sequence's banner, which this panel takes the place of.</summary>
     public GameObject? WinBanner;
@@ -21,17 +22,17 @@ public sealed class MatchEndPanel : Behaviour
         if (GameManager.Instance is { } game && game.Players.Count > 0)
             WinnerText?.SetText((game.GetCurrentPlayer().Profile.Name ?? "").ToUpperInvariant() + " WINS!");
         if (PlayAgainButton is not null)
-            PlayAgainButton.Clicked += PlayAgain;
+            PlayAgainButton.Clicked.AddListener(PlayAgain);
         if (QuitButton is not null)
-            QuitButton.Clicked += Quit;
+            QuitButton.Clicked.AddListener(Quit);
     }
 
     protected override void OnDisable()
     {
         if (PlayAgainButton is not null)
-            PlayAgainButton.Clicked -= PlayAgain;
+            PlayAgainButton.Clicked.RemoveListener(PlayAgain);
         if (QuitButton is not null)
-            QuitButton.Clicked -= Quit;
+            QuitButton.Clicked.RemoveListener(Quit);
     }
 
     /// <summary>The same match again: the settings are still in place; the scene is built afresh.</summary>

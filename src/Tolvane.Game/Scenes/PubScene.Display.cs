@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Game.Match;
 using Tolvane.Game.Match.Display;
 
@@ -37,7 +38,7 @@ public static partial class PubScene
 
         MatchDisplayBuilder.Build(manager, GameUILayer, MessageDartLayer);
         manager.Wiper = BuildWipe(cameraObject);
-        manager.gameOverUI = BuildGameOver(cameraObject, camera);
+        manager.gameOverUI = BuildGameOver(cameraObject);
         manager.gameOverUI.GetComponent<MatchEndPanel>()!.WinBanner = BuildWinBanner(manager);
         cameraObject.SetLayerRecursively(GameUILayer);
         manager.WinScene!.transform.Find("Win Banner")!.gameObject.SetLayerRecursively(GameUILayer);
@@ -62,26 +63,25 @@ public static partial class PubScene
         return wipe;
     }
 
-    private static GameObject BuildGameOver(GameObject cameraObject, Camera camera)
+    private static GameObject BuildGameOver(GameObject cameraObject)
     {
         var panel = Child("Game Over", cameraObject, new Vector3(0, 0.4f, 9.5f));
         Panel(panel, new Vector2(4.8f, 3.6f), PanelColour);
         var end = panel.AddComponent<MatchEndPanel>();
         end.WinnerText = GameTextOn(Child("Winner", panel, new Vector3(0, 1.0f, -0.1f)), 0.42f, Accent);
-        end.PlayAgainButton = Button(panel, "Play Again", "PLAY AGAIN", new Vector3(0, -0.2f, -0.1f), camera);
-        end.QuitButton = Button(panel, "Quit", "QUIT", new Vector3(0, -1.1f, -0.1f), camera);
+        end.PlayAgainButton = Button(panel, "Play Again", "PLAY AGAIN", new Vector3(0, -0.2f, -0.1f));
+        end.QuitButton = Button(panel, "Quit", "QUIT", new Vector3(0, -1.1f, -0.1f));
         panel.SetActive(false);
         return panel;
     }
 
-    private static ScreenButton Button(GameObject parent, string name, string label, Vector3 position, Camera camera)
+    private static Clickable Button(GameObject parent, string name, string label, Vector3 position)
     {
         var go = Child(name, parent, position);
         var size = new Vector2(3.2f, 0.7f);
         Panel(go, size, Color.FromBytes(168, 40, 40));
         GameTextOn(Child("Label", go, new Vector3(0, 0, -0.05f)), 0.34f, Color.White).SetText(label);
-        var button = go.AddComponent<ScreenButton>();
-        button.Camera = camera;
+        var button = go.AddComponent<Clickable>();
         button.Size = size;
         return button;
     }
