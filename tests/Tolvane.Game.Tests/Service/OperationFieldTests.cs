@@ -8,23 +8,8 @@ using Tolvane.Rules.Profiles;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>Each operation's path and form fields in order, as recorded on the wire.</summary>
-public sealed class OperationFieldTests : IAsyncLifetime
+public sealed class OperationFieldTests : ListenerGameTests
 {
-    private readonly RawHttpListener _listener = new();
-    private GameInstance _game = null!;
-
-    public Task InitializeAsync()
-    {
-        _game = new GameInstance(_listener.BaseAddress);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await _listener.DisposeAsync();
-    }
-
     public delegate IEnumerator Operation(NetworkEngine network, NetworkEngine.Del done);
 
     private static readonly PlayerProfile Stats = new()
@@ -70,8 +55,8 @@ public sealed class OperationFieldTests : IAsyncLifetime
     [MemberData(nameof(Cases))]
     public void An_operation_posts_its_fields_in_order(string name, Operation operation, string path, string[] fields)
     {
-        _game.Call((n, done) => operation(n, done));
-        var request = _listener.Requests.Single();
+        Game.Call((n, done) => operation(n, done));
+        var request = Listener.Requests.Single();
         Assert.True(request.Target.StartsWith($"/{path}/?t=", StringComparison.Ordinal), name);
         Assert.Equal(fields, request.Form.Select(f => $"{f.Name}={f.Value}"));
     }
@@ -83,9 +68,9 @@ public sealed class OperationFieldTests : IAsyncLifetime
         turn.request.gameToken = "g1";
         turn.request.uid = "u1";
         turn.request.Darts.Add(new DartItem { startX = 0.1f, endY = -2.5f, speed = 0.7f });
-        _game.Call((n, done) => n.SubmitTurn(turn, done));
+        Game.Call((n, done) => n.SubmitTurn(turn, done));
 
-        var field = Assert.Single(_listener.Requests.Single().Form);
+        var field = Assert.Single(Listener.Requests.Single().Form);
         Assert.Equal("data", field.Name);
         Assert.Equal(ServiceJson.Serialize(turn), field.Value);
     }
@@ -94,11 +79,11 @@ public sealed class OperationFieldTests : IAsyncLifetime
     public void Without_a_player_token_the_device_is_not_registered_and_no_handler_runs()
     {
         var calls = 0;
-        _game.Start(_game.Do(() => NetworkEngine.Instance.RegisterPushDeviceToken("", "dev", "tolvane", 1, _ => calls++)));
-        _game.Host.RunFrames(10);
+        Game.Start(Game.Do(() => NetworkEngine.Instance.RegisterPushDeviceToken("", "dev", "tolvane", 1, _ => calls++)));
+        Game.Host.RunFrames(10);
         Thread.Sleep(50);
-        _game.Host.RunFrames(2);
-        Assert.Empty(_listener.Requests);
+        Game.Host.RunFrames(2);
+        Assert.Empty(Listener.Requests);
         Assert.Equal(0, calls);
     }
 }

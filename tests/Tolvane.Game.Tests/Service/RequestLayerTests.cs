@@ -6,30 +6,15 @@ using Tolvane.Game.Tests.Service.Support;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>What goes on the wire and what comes back, against a listener that records raw requests.</summary>
-public sealed class RequestLayerTests : IAsyncLifetime
+public sealed class RequestLayerTests : ListenerGameTests
 {
-    private readonly RawHttpListener _listener = new();
-    private GameInstance _game = null!;
-
-    public Task InitializeAsync()
-    {
-        _game = new GameInstance(_listener.BaseAddress);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await _listener.DisposeAsync();
-    }
-
-    private RawRequest Last => _listener.Requests.Last();
+    private RawRequest Last => Listener.Requests.Last();
 
     [Fact]
     public void The_address_is_the_path_then_the_time_stamp_followed_directly_by_the_drawn_number()
     {
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        _game.Call((n, done) => n.GetGamesForUser("tok", done));
+        Game.Call((n, done) => n.GetGamesForUser("tok", done));
         var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         Assert.StartsWith("/getGames/?t=", Last.Target);
@@ -44,7 +29,7 @@ public sealed class RequestLayerTests : IAsyncLifetime
     [Fact]
     public void A_form_sends_its_fields_in_order_utf8_and_percent_encoded()
     {
-        _game.Call((n, done) => n.CreateUsernamePassword("zoë+1@mail.test", "a b", "p&w=1%", done));
+        Game.Call((n, done) => n.CreateUsernamePassword("zoë+1@mail.test", "a b", "p&w=1%", done));
 
         Assert.Equal("POST", Last.Method);
         Assert.StartsWith("application/x-www-form-urlencoded", Last.Header("Content-Type"));
@@ -54,43 +39,43 @@ public sealed class RequestLayerTests : IAsyncLifetime
     [Fact]
     public void The_jar_travels_as_headers_once_filled_and_the_cleared_mark_keeps_the_old_cookie()
     {
-        _game.Call((n, done) => n.GetProfile("tok", null, done));
-        _game.Call((n, done) => n.InitApp(done));
-        var formBefore = _listener.Requests.ElementAt(0);
-        var getBefore = _listener.Requests.ElementAt(1);
+        Game.Call((n, done) => n.GetProfile("tok", null, done));
+        Game.Call((n, done) => n.InitApp(done));
+        var formBefore = Listener.Requests.ElementAt(0);
+        var getBefore = Listener.Requests.ElementAt(1);
         Assert.Null(formBefore.Header("Cookie"));
         Assert.Null(formBefore.Header("Authenticated"));
         Assert.Equal("GET", getBefore.Method);
         Assert.Null(getBefore.Header("Cookie"));
         Assert.Null(getBefore.Header("Authenticated"));
 
-        _listener.Reply = _ => RawReply.Json("""{"error":{"code":0,"message":""}}""", ("Set-Cookie", "CAKEPHP=s1; path=/; HttpOnly"));
-        _game.Call((n, done) => n.GetProfile("tok", null, done));
-        _game.Do(() => NetworkEngine.Instance.MarkCookieAsAuthenticated());
-        _game.Call((n, done) => n.GetProfile("tok", null, done));
+        Listener.Reply = _ => RawReply.Json("""{"error":{"code":0,"message":""}}""", ("Set-Cookie", "CAKEPHP=s1; path=/; HttpOnly"));
+        Game.Call((n, done) => n.GetProfile("tok", null, done));
+        Game.Do(() => NetworkEngine.Instance.MarkCookieAsAuthenticated());
+        Game.Call((n, done) => n.GetProfile("tok", null, done));
         Assert.Equal("CAKEPHP=s1", Last.Header("Cookie"));
         Assert.Equal("true", Last.Header("Authenticated"));
         var jarHeaders = Last.Headers.Select(h => h.Key).Where(k => k is "Cookie" or "Authenticated").ToList();
         Assert.Equal(["Cookie", "Authenticated"], jarHeaders);
 
-        _game.Do(() => NetworkEngine.Instance.ClearSessionCookie());
-        _game.Call((n, done) => n.InitApp(done));
+        Game.Do(() => NetworkEngine.Instance.ClearSessionCookie());
+        Game.Call((n, done) => n.InitApp(done));
         Assert.Equal("CAKEPHP=s1", Last.Header("Cookie"));
         Assert.Equal("false", Last.Header("Authenticated"));
-        Assert.False(_game.Do(() => NetworkEngine.Instance.SessionCookieIsAuthenticated));
+        Assert.False(Game.Do(() => NetworkEngine.Instance.SessionCookieIsAuthenticated));
     }
 
     [Fact]
     public void The_upload_is_one_png_part_with_the_session_in_its_path_and_no_jar_headers()
     {
         var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0, 1, 2, 255 };
-        _game.Call((n, done) => n.UpdateProfilePicture("tok", png, done));
+        Game.Call((n, done) => n.UpdateProfilePicture("tok", png, done));
         Assert.StartsWith("/uploadImage/tok/NoCookie/?t=", Last.Target);
 
-        _listener.Reply = _ => RawReply.Json("""{"error":{"code":0,"message":""}}""", ("Set-Cookie", "CAKEPHP=abc"));
-        _game.Call((n, done) => n.InitApp(done));
-        _game.Do(() => NetworkEngine.Instance.MarkCookieAsAuthenticated());
-        _game.Call((n, done) => n.UpdateProfilePicture("tok", png, done));
+        Listener.Reply = _ => RawReply.Json("""{"error":{"code":0,"message":""}}""", ("Set-Cookie", "CAKEPHP=abc"));
+        Game.Call((n, done) => n.InitApp(done));
+        Game.Do(() => NetworkEngine.Instance.MarkCookieAsAuthenticated());
+        Game.Call((n, done) => n.UpdateProfilePicture("tok", png, done));
 
         Assert.StartsWith("/uploadImage/tok/CAKEPHP=abc/?t=", Last.Target);
         Assert.Null(Last.Header("Cookie"));
@@ -120,36 +105,36 @@ public sealed class RequestLayerTests : IAsyncLifetime
     [MemberData(nameof(CookieCases))]
     public void The_session_cookie_is_the_first_item_named_cakephp(string[] setCookies, string expected)
     {
-        _listener.Reply = _ => RawReply.Json("{}", [.. setCookies.Select(v => ("Set-Cookie", v))]);
-        _game.Call((n, done) => n.InitApp(done));
-        Assert.Equal(expected, _game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
+        Listener.Reply = _ => RawReply.Json("{}", [.. setCookies.Select(v => ("Set-Cookie", v))]);
+        Game.Call((n, done) => n.InitApp(done));
+        Assert.Equal(expected, Game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
     }
 
     [Fact]
     public void A_cookie_is_replaced_only_by_one_that_differs_and_not_by_a_reply_without_one()
     {
         var cookie = "CAKEPHP=one";
-        _listener.Reply = _ => RawReply.Json("{}", ("Set-Cookie", cookie));
-        _game.Call((n, done) => n.InitApp(done));
+        Listener.Reply = _ => RawReply.Json("{}", ("Set-Cookie", cookie));
+        Game.Call((n, done) => n.InitApp(done));
         cookie = "CAKEPHP=one";
-        _game.Call((n, done) => n.InitApp(done));
-        Assert.Equal("CAKEPHP=one", _game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
+        Game.Call((n, done) => n.InitApp(done));
+        Assert.Equal("CAKEPHP=one", Game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
 
-        _listener.Reply = _ => RawReply.Json("{}");
-        _game.Call((n, done) => n.InitApp(done));
-        Assert.Equal("CAKEPHP=one", _game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
+        Listener.Reply = _ => RawReply.Json("{}");
+        Game.Call((n, done) => n.InitApp(done));
+        Assert.Equal("CAKEPHP=one", Game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
 
-        _listener.Reply = _ => RawReply.Json("{}", ("Set-Cookie", "CAKEPHP=two; path=/"));
-        _game.Call((n, done) => n.InitApp(done));
-        Assert.Equal("CAKEPHP=two", _game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
-        Assert.Equal(["Cookie"], _game.Do(() => NetworkEngine.Instance.SessionJar.Select(e => e.Key).ToList()));
+        Listener.Reply = _ => RawReply.Json("{}", ("Set-Cookie", "CAKEPHP=two; path=/"));
+        Game.Call((n, done) => n.InitApp(done));
+        Assert.Equal("CAKEPHP=two", Game.Do(() => NetworkEngine.Instance.GetSessionCookie()));
+        Assert.Equal(["Cookie"], Game.Do(() => NetworkEngine.Instance.SessionJar.Select(e => e.Key).ToList()));
     }
 
     [Fact]
     public void A_reply_body_reaches_the_handler_unchanged()
     {
-        _listener.Reply = _ => RawReply.Json("""{"error":{"code":7,"message":"ünicode"}}""");
-        var response = _game.Call((n, done) => n.GetProfile("tok", null, done));
+        Listener.Reply = _ => RawReply.Json("""{"error":{"code":7,"message":"ünicode"}}""");
+        var response = Game.Call((n, done) => n.GetProfile("tok", null, done));
         Assert.False(response.Error);
         Assert.Equal("""{"error":{"code":7,"message":"ünicode"}}""", response.Body);
         Assert.Equal("", response.Message);
@@ -168,9 +153,9 @@ public sealed class RequestLayerTests : IAsyncLifetime
     [Fact]
     public void Building_a_routine_sends_nothing_until_it_runs()
     {
-        _game.Do(() => NetworkEngine.Instance.GetGamesForUser("tok", _ => { }));
-        _game.Host.RunFrames(5);
+        Game.Do(() => NetworkEngine.Instance.GetGamesForUser("tok", _ => { }));
+        Game.Host.RunFrames(5);
         Thread.Sleep(50);
-        Assert.Empty(_listener.Requests);
+        Assert.Empty(Listener.Requests);
     }
 }

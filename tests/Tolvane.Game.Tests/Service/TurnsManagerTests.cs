@@ -7,23 +7,8 @@ using Tolvane.Game.Tests.Service.Support;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>The turn queue against a listener whose replies the test controls.</summary>
-public sealed class TurnsManagerTests : IAsyncLifetime
+public sealed class TurnsManagerTests : ListenerGameTests
 {
-    private readonly RawHttpListener _listener = new();
-    private GameInstance _game = null!;
-
-    public Task InitializeAsync()
-    {
-        _game = new GameInstance(_listener.BaseAddress);
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await _listener.DisposeAsync();
-    }
-
     private static RawReply Accepted(int pending = 2) =>
         RawReply.Json($$$"""{"error":{"code":0,"message":""},"response":{"PendingTurns":{{{pending}}}}}""");
 
@@ -41,12 +26,12 @@ public sealed class TurnsManagerTests : IAsyncLifetime
     });
 
     private List<string?> SubmittedGames() =>
-        [.. _listener.Requests.Select(r => ServiceJson.Deserialize<GameTurnRequest>(r.Form.Single().Value).request.gameToken)];
+        [.. Listener.Requests.Select(r => ServiceJson.Deserialize<GameTurnRequest>(r.Form.Single().Value).request.gameToken)];
 
     [Fact]
     public void A_new_record_is_numbered_after_the_games_last_turn_and_starts_empty()
     {
-        var record = _game.Do(() =>
+        var record = Game.Do(() =>
         {
             TurnsManager.Instance.NewGame("g1", "tok", 4);
             return TurnsManager.Instance.CurrentGame;
@@ -60,89 +45,89 @@ public sealed class TurnsManagerTests : IAsyncLifetime
     public void Turns_are_sent_one_at_a_time_oldest_first_and_pending_while_in_flight()
     {
         using var holdFirst = new ManualResetEventSlim();
-        _listener.Reply = request =>
+        Listener.Reply = request =>
         {
-            if (_listener.Requests.Count == 1)
+            if (Listener.Requests.Count == 1)
                 holdFirst.Wait(TimeSpan.FromSeconds(10));
             return Accepted(pending: 7);
         };
-        QueueTurn(_game, "g1");
-        QueueTurn(_game, "g2");
+        QueueTurn(Game, "g1");
+        QueueTurn(Game, "g2");
 
-        _game.RunUntil(() => _listener.Requests.Count == 1, "the first turn is sent");
-        _game.Host.RunFrames(20);
+        Game.RunUntil(() => Listener.Requests.Count == 1, "the first turn is sent");
+        Game.Host.RunFrames(20);
         Assert.Equal(["g1"], SubmittedGames());
-        Assert.True(_game.Do(() => TurnsManager.Instance.IsTurnPending("g1")));
+        Assert.True(Game.Do(() => TurnsManager.Instance.IsTurnPending("g1")));
 
         holdFirst.Set();
-        _game.RunUntil(() => _listener.Requests.Count == 2, "the second turn is sent");
-        _game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "both are accepted");
-        _game.Host.RunFrames(2);
+        Game.RunUntil(() => Listener.Requests.Count == 2, "the second turn is sent");
+        Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "both are accepted");
+        Game.Host.RunFrames(2);
         Assert.Equal(["g1", "g2"], SubmittedGames());
-        Assert.False(_game.Do(() => TurnsManager.Instance.IsTurnPending("g1") || TurnsManager.Instance.IsTurnPending("g2")));
-        Assert.Equal(7, _game.Do(() => PushNotifications.Instance.Badge));
-        Assert.Equal("[]", _game.Preferences.GetString(TurnsManager.PendingTurnsKey));
+        Assert.False(Game.Do(() => TurnsManager.Instance.IsTurnPending("g1") || TurnsManager.Instance.IsTurnPending("g2")));
+        Assert.Equal(7, Game.Do(() => PushNotifications.Instance.Badge));
+        Assert.Equal("[]", Game.Preferences.GetString(TurnsManager.PendingTurnsKey));
         Assert.Equal(2, AnalyticsResults().Count(r => r == "success"));
     }
 
     [Fact]
     public void A_refused_turn_stays_queued_is_counted_with_its_code_and_is_retried_with_growing_pauses()
     {
-        _listener.Reply = _ => Refused(3001);
-        QueueTurn(_game, "g1");
-        long Frame() => _game.Host.Engine.Time.FrameCount;
+        Listener.Reply = _ => Refused(3001);
+        QueueTurn(Game, "g1");
+        long Frame() => Game.Host.Engine.Time.FrameCount;
         int Refusals() => AnalyticsResults().Count(r => r == "3001");
 
-        _game.RunUntil(() => Refusals() == 1, "the first refusal is counted");
+        Game.RunUntil(() => Refusals() == 1, "the first refusal is counted");
         var firstRefused = Frame();
-        _game.RunUntil(() => _listener.Requests.Count == 2, "the turn is sent again");
+        Game.RunUntil(() => Listener.Requests.Count == 2, "the turn is sent again");
         var secondSent = Frame();
-        _game.RunUntil(() => Refusals() == 2, "the second refusal is counted");
+        Game.RunUntil(() => Refusals() == 2, "the second refusal is counted");
         var secondRefused = Frame();
-        _game.RunUntil(() => _listener.Requests.Count == 3, "the turn is sent a third time");
+        Game.RunUntil(() => Listener.Requests.Count == 3, "the turn is sent a third time");
         var thirdSent = Frame();
 
         // At 60 frames a second: a pause of 1 s after the first refusal, then 2 s, not a try every frame.
         Assert.True(secondSent - firstRefused >= 60, $"{secondSent - firstRefused} frames");
         Assert.True(thirdSent - secondRefused >= 120, $"{thirdSent - secondRefused} frames");
-        Assert.Single(_game.Do(() => TurnsManager.Instance.PendingTurns));
+        Assert.Single(Game.Do(() => TurnsManager.Instance.PendingTurns));
         Assert.DoesNotContain("success", AnalyticsResults());
 
-        _listener.Reply = _ => Accepted();
-        _game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the retried turn is accepted");
+        Listener.Reply = _ => Accepted();
+        Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the retried turn is accepted");
     }
 
     [Fact]
     public void An_expired_session_retries_without_counting_an_error()
     {
-        _listener.Reply = _ => _listener.Requests.Count == 1 ? Refused(9000) : Accepted();
-        QueueTurn(_game, "g1");
+        Listener.Reply = _ => Listener.Requests.Count == 1 ? Refused(9000) : Accepted();
+        QueueTurn(Game, "g1");
 
-        _game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the turn is accepted on the retry");
+        Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the turn is accepted on the retry");
         Assert.Equal(["success"], AnalyticsResults());
     }
 
     [Fact]
     public void A_reply_that_cannot_be_read_keeps_the_turn()
     {
-        _listener.Reply = _ => _listener.Requests.Count == 1 ? RawReply.Json("<html>gateway</html>") : Accepted();
-        QueueTurn(_game, "g1");
+        Listener.Reply = _ => Listener.Requests.Count == 1 ? RawReply.Json("<html>gateway</html>") : Accepted();
+        QueueTurn(Game, "g1");
 
-        _game.RunUntil(() => _listener.Requests.Count == 1, "the turn is sent");
-        _game.Host.RunFrames(5);
-        Assert.Single(_game.Do(() => TurnsManager.Instance.PendingTurns));
-        _game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the retried turn is accepted");
+        Game.RunUntil(() => Listener.Requests.Count == 1, "the turn is sent");
+        Game.Host.RunFrames(5);
+        Assert.Single(Game.Do(() => TurnsManager.Instance.PendingTurns));
+        Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "the retried turn is accepted");
     }
 
     [Fact]
     public void A_queued_turn_is_stored_at_once_and_a_restarted_game_reads_it_back()
     {
-        _listener.Reply = _ => Refused(1);
-        QueueTurn(_game, "g1", previousSequence: 2);
-        var stored = _game.Preferences.GetString(TurnsManager.PendingTurnsKey);
-        _game.Preferences.Save();
+        Listener.Reply = _ => Refused(1);
+        QueueTurn(Game, "g1", previousSequence: 2);
+        var stored = Game.Preferences.GetString(TurnsManager.PendingTurnsKey);
+        Game.Preferences.Save();
 
-        using var restarted = new GameInstance(_listener.BaseAddress, _game.DataFolder);
+        using var restarted = new GameInstance(Listener.BaseAddress, Game.DataFolder);
         restarted.Do(() => TurnsManager.Instance.Init());
         var turn = Assert.Single(restarted.Do(() => TurnsManager.Instance.PendingTurns));
         Assert.Equal(("g1", 3, "S20", 481), (turn.request.gameToken, turn.request.sequence_number, turn.request.Extra.turn, turn.request.score));
@@ -152,35 +137,35 @@ public sealed class TurnsManagerTests : IAsyncLifetime
     [Fact]
     public void The_home_screen_reload_keeps_new_turns_and_never_brings_back_an_accepted_one()
     {
-        _listener.Reply = _ => Accepted();
-        QueueTurn(_game, "g1");
-        _game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "g1 is accepted");
-        var staleCopyWithG1 = ServiceJson.Serialize(_game.Do(() =>
+        Listener.Reply = _ => Accepted();
+        QueueTurn(Game, "g1");
+        Game.RunUntil(() => TurnsManager.Instance.PendingTurns.Count == 0, "g1 is accepted");
+        var staleCopyWithG1 = ServiceJson.Serialize(Game.Do(() =>
         {
             TurnsManager.Instance.NewGame("g1", "tok", 0);
             var g1 = TurnsManager.Instance.CurrentGame;
             TurnsManager.Instance.NewGame("g9", "tok", 5);
             return new List<GameTurnRequest> { g1, TurnsManager.Instance.CurrentGame };
         }));
-        _game.Preferences.SetString(TurnsManager.PendingTurnsKey, staleCopyWithG1);
-        _listener.Reply = _ => Refused(1);
+        Game.Preferences.SetString(TurnsManager.PendingTurnsKey, staleCopyWithG1);
+        Listener.Reply = _ => Refused(1);
 
-        _game.Do(() => TurnsManager.Instance.Init());
+        Game.Do(() => TurnsManager.Instance.Init());
 
-        Assert.Equal(["g9"], _game.Do(() => TurnsManager.Instance.PendingTurns.Select(t => t.request.gameToken).ToList()));
+        Assert.Equal(["g9"], Game.Do(() => TurnsManager.Instance.PendingTurns.Select(t => t.request.gameToken).ToList()));
     }
 
     [Fact]
     public void An_unreadable_stored_queue_starts_empty_with_a_warning()
     {
-        _game.Preferences.SetString(TurnsManager.PendingTurnsKey, "[{\"request\": ");
-        _game.Do(() => TurnsManager.Instance.Init());
-        Assert.Empty(_game.Do(() => TurnsManager.Instance.PendingTurns));
-        Assert.Contains("the stored turns could not be read", _game.Log.Text);
+        Game.Preferences.SetString(TurnsManager.PendingTurnsKey, "[{\"request\": ");
+        Game.Do(() => TurnsManager.Instance.Init());
+        Assert.Empty(Game.Do(() => TurnsManager.Instance.PendingTurns));
+        Assert.Contains("the stored turns could not be read", Game.Log.Text);
     }
 
     private List<string> AnalyticsResults() =>
-        [.. _game.AnalyticsText.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        [.. Game.AnalyticsText.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == "SubmitTurn")
             .Select(e =>

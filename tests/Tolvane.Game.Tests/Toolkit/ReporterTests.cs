@@ -6,44 +6,35 @@ using Tolvane.Game.Toolkit.Reporting;
 namespace Tolvane.Game.Tests.Toolkit;
 
 /// <summary>The reporter on the real engine log, posting to a listener that records each report.</summary>
-public sealed class ReporterTests : IAsyncLifetime
+public sealed class ReporterTests : ListenerGameTests
 {
-    private readonly RawHttpListener _listener = new();
-    private GameInstance _game = null!;
     private Reporter _reporter = null!;
 
-    public Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        _game = new GameInstance(_listener.BaseAddress);
+        await base.InitializeAsync();
         Start("key-1");
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await _listener.DisposeAsync();
     }
 
     private void Start(string apiKey)
     {
-        _game.Do(() => _game.Host.Engine.Resources.Register(PMSettings.ResourcePath, new PMSettings
+        Game.Do(() => Game.Host.Engine.Resources.Register(PMSettings.ResourcePath, new PMSettings
         {
             Application = new PMSettings.ApplicationSettings { ApiKey = apiKey, Version = "", BundleIdentifier = "tolvane.desktop" },
-            Reporter = new PMSettings.ReporterSettings { ServerURL = _listener.BaseAddress + "reporter/reportError" },
+            Reporter = new PMSettings.ReporterSettings { ServerURL = Listener.BaseAddress + "reporter/reportError" },
         }));
-        _reporter = _game.Do(() => PMBinding.Instance!.gameObject.GetComponent<Reporter>() ?? PMBinding.Reporter!);
-        _game.Do(() => _reporter.Initialise());
+        _reporter = Game.Do(() => PMBinding.Instance!.gameObject.GetComponent<Reporter>() ?? PMBinding.Reporter!);
+        Game.Do(() => _reporter.Initialise());
     }
 
     private List<(JsonDocument Report, string ApiKey)> Posted() =>
-        [.. _listener.Requests.Select(r =>
+        [.. Listener.Requests.Select(r =>
         {
             var form = r.Form.ToDictionary(f => f.Name, f => f.Value);
             return (JsonDocument.Parse(form["report"]), form["ApiKey"]);
         })];
 
-    private void WaitForPosts(int count) => _game.RunUntil(() => _listener.Requests.Count >= count, $"{count} reports arrive");
+    private void WaitForPosts(int count) => Game.RunUntil(() => Listener.Requests.Count >= count, $"{count} reports arrive");
 
     [Fact]
     public void An_error_logged_on_another_thread_is_posted_once_per_distinct_trace()
@@ -56,11 +47,11 @@ public sealed class ReporterTests : IAsyncLifetime
         }
 
         foreach (var message in new[] { "first", "first again" })
-            OnWorker(() => _game.Logger.Error(message));
-        OnWorker(() => _game.Logger.Error("second"));
-        _game.Logger.Warning("a warning is not an error");
+            OnWorker(() => Game.Logger.Error(message));
+        OnWorker(() => Game.Logger.Error("second"));
+        Game.Logger.Warning("a warning is not an error");
         WaitForPosts(2);
-        _game.Host.RunFrames(5);
+        Game.Host.RunFrames(5);
         Thread.Sleep(100);
 
         var posted = Posted();
@@ -84,8 +75,8 @@ public sealed class ReporterTests : IAsyncLifetime
                 e.Cancel = true;
             e.Message.Details.User = new ReportIdentifierMessage("token-1") { Email = "p@x.test", Uuid = "player" };
         };
-        Assert.False(_game.Do(() => _reporter.Send("private", "A:B () (at a.cs:1)")));
-        Assert.True(_game.Do(() => _reporter.Send("public", "A:B () (at a.cs:2)")));
+        Assert.False(Game.Do(() => _reporter.Send("private", "A:B () (at a.cs:1)")));
+        Assert.True(Game.Do(() => _reporter.Send("public", "A:B () (at a.cs:2)")));
         WaitForPosts(1);
 
         var user = Assert.Single(Posted()).Report.RootElement.GetProperty("Details").GetProperty("User");
@@ -96,13 +87,13 @@ public sealed class ReporterTests : IAsyncLifetime
     public void Without_an_api_key_nothing_is_posted_and_each_attempt_warns()
     {
         Start("");
-        Assert.False(_game.Do(() => _reporter.Send("one", "A:B () (at a.cs:1)")));
-        Assert.False(_game.Do(() => _reporter.Send("two", "A:B () (at a.cs:2)")));
-        _game.Host.RunFrames(5);
+        Assert.False(Game.Do(() => _reporter.Send("one", "A:B () (at a.cs:1)")));
+        Assert.False(Game.Do(() => _reporter.Send("two", "A:B () (at a.cs:2)")));
+        Game.Host.RunFrames(5);
         Thread.Sleep(100);
 
-        Assert.Empty(_listener.Requests);
-        Assert.Equal(2, _game.Log.Text.Split('\n').Count(l => l.Contains(Reporter.MissingApiKeyWarning, StringComparison.Ordinal)));
+        Assert.Empty(Listener.Requests);
+        Assert.Equal(2, Game.Log.Text.Split('\n').Count(l => l.Contains(Reporter.MissingApiKeyWarning, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -114,7 +105,7 @@ public sealed class ReporterTests : IAsyncLifetime
         }
         catch (InvalidOperationException e)
         {
-            Assert.True(_game.Do(() => _reporter.Send(e)));
+            Assert.True(Game.Do(() => _reporter.Send(e)));
         }
         WaitForPosts(1);
         var error = Assert.Single(Posted()).Report.RootElement.GetProperty("Details").GetProperty("Error");
