@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tolvane.Engine;
+using Tolvane.Engine.Services.Logging;
+using Tolvane.Engine.Services.Preferences;
 using Tolvane.Game.Match;
 using Tolvane.Game.Scenes;
 using Tolvane.Render.Tests.Harness;
@@ -27,6 +29,7 @@ internal static class MatchRunBench
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             start.ArgumentList.Add(typeof(MatchRunBench).Assembly.Location);
         var dataDir = Directory.CreateTempSubdirectory("tolvane-bench-match-").FullName;
+        MarkRulesSeen(dataDir);
         foreach (var arg in (string[])[ChildMode, .. Match, "--data-dir", dataDir])
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;
@@ -46,6 +49,15 @@ internal static class MatchRunBench
         {
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    /// <summary>Nobody plays in this run: the one-time rules box of a new player would wait for a tap forever.</summary>
+    private static void MarkRulesSeen(string dataDir)
+    {
+        using var log = new Logger(null, null, LogLevel.Warning);
+        var preferences = new PreferenceStore(dataDir, log);
+        preferences.SetInt("X01FirstTime", 0);
+        preferences.Save();
     }
 
     /// <summary>The game, with a watcher that reports the first match frame and quits after the match's end.</summary>
