@@ -1,11 +1,8 @@
 using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Engine.Services.Logging;
-using Tolvane.Engine.Services.Preferences;
 using Tolvane.Game.Content;
 using Tolvane.Game.Match;
 using Tolvane.Game.Match.Effects;
-using Tolvane.Game.Scenes;
 using Tolvane.Game.Throwing;
 using Tolvane.Render.Tests.Harness;
 using Tolvane.Rules.Board;
@@ -19,7 +16,7 @@ namespace Tolvane.Render.Tests;
 [Collection(nameof(InProcessWindow))]
 public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
 {
-    private const int Width = 540, Height = 960;
+    private const int Width = PubMatchWindow.Width, Height = PubMatchWindow.Height;
     private readonly string _folder = Directory.CreateTempSubdirectory("tolvane-content-render-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -152,16 +149,7 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     /// <summary>Two computers at their first turn, aiming within a square of side <paramref name="aim"/>, from <paramref name="score"/>.</summary>
     private WindowRun Exhibition(float aim, int score = 501)
     {
-        var run = new WindowRun(fixture.Display, scene =>
-        {
-            Tolvane.Engine.Engine.Require().Services.Register(new PreferenceStore(_folder, new Logger(null, null)));
-            Tolvane.Engine.Engine.Require().Services.Register(new Random(11));
-            QuickPlay.Configure(CurrentGameSettings.GetOrCreate(), new QuickPlay.Options { Exhibition = true });
-            PubScene.Build(scene);
-        }, Width, Height, _folder);
-        run.Host.RunFrames(3);
-        using (run.Host.Engine.Enter())
-            GameManager.Instance!.SetGameState(GameManager.GameState.GameStart);
+        var run = PubMatchWindow.Start(fixture.Display, _folder, new QuickPlay.Options { Exhibition = true }, seed: 11, dataFolder: _folder);
         Assert.True(run.Host.RunUntil(() => GameManager.Instance!.State == GameManager.GameState.UpdatePlayer, 100), "no first turn");
         using (run.Host.Engine.Enter())
         {

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
-using Tolvane.Engine.Services.Logging;
-using Tolvane.Engine.Services.Preferences;
 using Tolvane.Game.Content;
 using Tolvane.Game.Match;
-using Tolvane.Game.Scenes;
 using Tolvane.Game.Throwing;
 using Tolvane.Render.Tests.Harness;
 using Tolvane.Rules.Board;
@@ -15,7 +12,7 @@ namespace Tolvane.Render.Tests;
 [Collection(nameof(InProcessWindow))]
 public sealed class MatchRenderTests(DisplayFixture fixture) : IDisposable
 {
-    private const int Width = 540, Height = 960;
+    private const int Height = PubMatchWindow.Height;
     private readonly string _folder = Directory.CreateTempSubdirectory("tolvane-match-render-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
@@ -23,16 +20,8 @@ public sealed class MatchRenderTests(DisplayFixture fixture) : IDisposable
     [RenderFact]
     public void A_swiped_dart_is_drawn_on_the_board_area_it_scores()
     {
-        using var run = new WindowRun(fixture.Display, scene =>
-        {
-            Tolvane.Engine.Engine.Require().Services.Register(new PreferenceStore(_folder, new Logger(null, null)));
-            QuickPlay.Configure(CurrentGameSettings.GetOrCreate(), new QuickPlay.Options { Opponent = "player" });
-            PubScene.Build(scene);
-        }, Width, Height);
+        using var run = PubMatchWindow.Start(fixture.Display, _folder, new QuickPlay.Options { Opponent = "player" });
         var engine = run.Host.Engine;
-        run.Host.RunFrames(3);
-        using (engine.Enter())
-            GameManager.Instance!.SetGameState(GameManager.GameState.GameStart);
         var before = run.Frames(10);
 
         using var x = new XInput(fixture.Display.Name);
