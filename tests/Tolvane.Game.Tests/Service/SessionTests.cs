@@ -10,23 +10,8 @@ using static Tolvane.Game.Tests.Service.Support.Players;
 namespace Tolvane.Game.Tests.Service;
 
 /// <summary>The session, its stored values and the profile upload, against the real service.</summary>
-public sealed class SessionTests : IAsyncLifetime
+public sealed class SessionTests : ServiceGameTests
 {
-    private readonly ServiceFixture _service = new();
-    private GameInstance _game = null!;
-
-    public async Task InitializeAsync()
-    {
-        await _service.StartAsync();
-        _game = new GameInstance(_service.BaseAddress);
-    }
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await ((IAsyncLifetime)_service).DisposeAsync();
-    }
-
     /// <summary>Receives "UserSessionUpdated" as a screen does.</summary>
     public sealed class UpdatedListener : Behaviour
     {
@@ -37,7 +22,7 @@ public sealed class SessionTests : IAsyncLifetime
 
     private (PlayerProfile Profile, UpdatedListener Listener) ChangedProfile()
     {
-        return _game.Do(() =>
+        return Game.Do(() =>
         {
             var profile = UserSessionUtils.GetPlayerProfile();
             profile.Num180s = 4;
@@ -54,40 +39,40 @@ public sealed class SessionTests : IAsyncLifetime
     [Fact]
     public void A_profile_upload_completes_after_its_three_replies_and_marks_what_was_sent()
     {
-        SignUp(_game, "ann");
+        SignUp(Game, "ann");
         var (profile, listener) = ChangedProfile();
 
-        _game.Do(() => UserSessionUtils.SyncAndSaveProfile(listener.gameObject.transform.Parent!.gameObject));
-        _game.RunUntil(() => listener.Received.Count > 0, "the upload completes");
+        Game.Do(() => UserSessionUtils.SyncAndSaveProfile(listener.gameObject.transform.Parent!.gameObject));
+        Game.RunUntil(() => listener.Received.Count > 0, "the upload completes");
 
         Assert.Equal([true], listener.Received);
         Assert.Equal((4, 140, "u_marrow"), (profile.LastSyncNum180s, profile.LastSyncHighestCheckout, profile.LastSyncDartName));
         Assert.Equal(profile.ModifiedTime, profile.LastSyncTime);
-        Assert.Equal(0, _game.Do(() => UserSession.Instance.ServerRequests));
-        Assert.Contains("\"LastSyncNum180s\":4", _game.Preferences.GetString(UserSessionUtils.ProfileKey));
+        Assert.Equal(0, Game.Do(() => UserSession.Instance.ServerRequests));
+        Assert.Contains("\"LastSyncNum180s\":4", Game.Preferences.GetString(UserSessionUtils.ProfileKey));
 
-        _game.Do(() => UserSession.Instance.SyncProfileToServer(null));
-        Assert.False(_game.Do(() => UserSession.Instance.synching));
+        Game.Do(() => UserSession.Instance.SyncProfileToServer(null));
+        Assert.False(Game.Do(() => UserSession.Instance.synching));
     }
 
     [Fact]
     public async Task An_upload_that_cannot_reach_the_service_never_completes_and_the_next_one_does()
     {
-        SignUp(_game, "ann");
+        SignUp(Game, "ann");
         var (profile, listener) = ChangedProfile();
-        var port = new Uri(_service.BaseAddress).Port;
-        await _service.StopAsync();
+        var port = new Uri(Server.BaseAddress).Port;
+        await Server.StopAsync();
 
-        _game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
-        _game.RunUntil(() => !UserSession.Instance.synching, "the statistics reply fails");
-        _game.Host.RunFrames(30);
+        Game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
+        Game.RunUntil(() => !UserSession.Instance.synching, "the statistics reply fails");
+        Game.Host.RunFrames(30);
         Assert.Empty(listener.Received);
         Assert.Equal(0, profile.LastSyncTime);
         Assert.Equal(0, profile.LastSyncNum180s);
 
-        await _service.StartAsync(port);
-        _game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
-        _game.RunUntil(() => listener.Received.Count > 0, "the second upload completes");
+        await Server.StartAsync(port);
+        Game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
+        Game.RunUntil(() => listener.Received.Count > 0, "the second upload completes");
         Assert.Equal([true], listener.Received);
         Assert.Equal(4, profile.LastSyncNum180s);
     }
@@ -96,59 +81,59 @@ public sealed class SessionTests : IAsyncLifetime
     public void A_guest_without_a_token_uploads_nothing()
     {
         var (_, listener) = ChangedProfile();
-        _game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
-        Assert.False(_game.Do(() => UserSession.Instance.synching));
-        _game.Host.RunFrames(10);
+        Game.Do(() => UserSession.Instance.SyncProfileToServer(listener.gameObject));
+        Assert.False(Game.Do(() => UserSession.Instance.synching));
+        Game.Host.RunFrames(10);
         Assert.Empty(listener.Received);
     }
 
     [Fact]
     public void The_password_goes_to_the_credential_store_and_never_into_the_preference_file()
     {
-        _game.Do(() =>
+        Game.Do(() =>
         {
             UserSessionUtils.SetUserEmail("ann@players.test");
             UserSessionUtils.SetUserPassword("s3cret-Pa55");
         });
-        _game.Preferences.Save();
+        Game.Preferences.Save();
 
-        Assert.DoesNotContain("s3cret-Pa55", File.ReadAllText(_game.Preferences.FilePath));
-        Assert.Equal("s3cret-Pa55", _game.Do(() => _game.Host.Engine.Services.Get<ICredentialStore>().Read(UserSessionUtils.PasswordKey)));
+        Assert.DoesNotContain("s3cret-Pa55", File.ReadAllText(Game.Preferences.FilePath));
+        Assert.Equal("s3cret-Pa55", Game.Do(() => Game.Host.Engine.Services.Get<ICredentialStore>().Read(UserSessionUtils.PasswordKey)));
 
-        _game.Do(() => UserSession.Instance.Password = "");
-        _game.Do(UserSessionUtils.InitAccount);
-        Assert.Equal(("ann@players.test", "s3cret-Pa55"), _game.Do(() => (UserSessionUtils.GetUserEmail(), UserSessionUtils.GetPassword())));
+        Game.Do(() => UserSession.Instance.Password = "");
+        Game.Do(UserSessionUtils.InitAccount);
+        Assert.Equal(("ann@players.test", "s3cret-Pa55"), Game.Do(() => (UserSessionUtils.GetUserEmail(), UserSessionUtils.GetPassword())));
     }
 
     [Fact]
     public void A_new_session_has_the_guest_defaults_without_storing_them()
     {
-        var profile = _game.Do(UserSessionUtils.GetPlayerProfile);
+        var profile = Game.Do(UserSessionUtils.GetPlayerProfile);
 
         Assert.Equal(("Guest", "Guest", "u_marrow", "standard_default", "shaft_medium"),
             (profile.Name, profile.Username, profile.DartName, profile.FlightName, profile.ShaftName));
         Assert.True(profile.TurnNotification && profile.GameNotification);
         Assert.Equal((0, 0), (profile.ModifiedTime, profile.LastSyncTime));
-        Assert.False(_game.Preferences.HasKey(UserSessionUtils.ProfileKey));
-        Assert.Equal("Guest", _game.Do(UserSessionUtils.GetUsername));
+        Assert.False(Game.Preferences.HasKey(UserSessionUtils.ProfileKey));
+        Assert.Equal("Guest", Game.Do(UserSessionUtils.GetUsername));
     }
 
     [Fact]
     public void A_damaged_stored_profile_falls_back_to_the_defaults()
     {
-        _game.Preferences.SetString(UserSessionUtils.ProfileKey, "{\"Name\": \"Ann\", broken");
+        Game.Preferences.SetString(UserSessionUtils.ProfileKey, "{\"Name\": \"Ann\", broken");
 
-        var profile = _game.Do(UserSessionUtils.GetPlayerProfile);
+        var profile = Game.Do(UserSessionUtils.GetPlayerProfile);
 
         Assert.Equal("Guest", profile.Username);
-        Assert.Contains("the stored profile could not be read", _game.Log.Text);
+        Assert.Contains("the stored profile could not be read", Game.Log.Text);
     }
 
     [Fact]
     public void Notifications_queued_for_the_player_arrive_as_received_and_are_acknowledged()
     {
-        var ann = SignUp(_game, "ann");
-        using var bobGame = new GameInstance(_service.BaseAddress);
+        var ann = SignUp(Game, "ann");
+        using var bobGame = new GameInstance(Server.BaseAddress);
         var bob = SignUp(bobGame, "bob");
         var received = new List<PushNotification>();
         bobGame.Do(() =>
@@ -157,13 +142,13 @@ public sealed class SessionTests : IAsyncLifetime
             PushNotifications.Instance.NotificationsReceived += received.AddRange;
         });
 
-        var game = Ok<Game.Service.Records.CreateGameResponse>(_game.Call((n, d) => n.CreateGame(bob.Username, "301", ann.Token, false, d))).response!.GameToken;
-        var turn = new Game.Service.Records.GameTurnRequest();
+        var game = Ok<Tolvane.Game.Service.Records.CreateGameResponse>(Game.Call((n, d) => n.CreateGame(bob.Username, "301", ann.Token, false, d))).response!.GameToken;
+        var turn = new Tolvane.Game.Service.Records.GameTurnRequest();
         turn.request.gameToken = game;
         turn.request.uid = ann.Token;
         turn.request.score = 241;
         turn.request.sequence_number = 1;
-        Ok<Game.Service.Records.SubmitTurnResponse>(_game.Call((n, d) => n.SubmitTurn(turn, d)));
+        Ok<Tolvane.Game.Service.Records.SubmitTurnResponse>(Game.Call((n, d) => n.SubmitTurn(turn, d)));
 
         bobGame.RunUntil(() => received.Count > 0, "the new-game notification arrives");
         var notification = Assert.Single(received);
