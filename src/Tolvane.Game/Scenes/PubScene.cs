@@ -191,26 +191,29 @@ public static partial class PubScene
         return root;
     }
 
+    /// <summary>What every participant template has: its kind, the throwing distance and the dart it throws.</summary>
+    private static T ParticipantTemplate<T>(string name, GameObject dart) where T : Player, new()
+    {
+        var player = GameObject.CreateTemplate(name).AddComponent<T>();
+        player.BoardDistance = BoardDistance;
+        player.DartTemplate = dart;
+        return player;
+    }
+
     private static GameObject BuildUserTemplate(GameObject dart)
     {
-        var root = GameObject.CreateTemplate("User Player");
-        var player = root.AddComponent<UserPlayer>();
-        player.BoardDistance = BoardDistance;
+        var player = ParticipantTemplate<UserPlayer>("User Player", dart);
         player.FingerOffset = UserFingerOffset;
-        player.DartTemplate = dart;
-        return root;
+        return player.gameObject;
     }
 
     private static GameObject BuildAiTemplate(GameObject dart)
     {
-        var root = GameObject.CreateTemplate("Computer Player");
-        var player = root.AddComponent<AIPlayer>();
-        player.BoardDistance = BoardDistance;
+        var player = ParticipantTemplate<AIPlayer>("Computer Player", dart);
         // The computer throws at z = 0 and its dart stops at the last step before the face, a
         // little above the aim: this offset takes that rise back out.
         var flight = dart.GetComponent<Dart>()!;
         player.FingerOffset = DartPath.LandingRise(BoardDistance, flight.Lob, flight._gravity, DartFlightSpeed, Time.FixedDeltaTime);
-        player.DartTemplate = dart;
         player.SimpleAimCircle = AimCircles[0];
         player.EasyAimCircle = AimCircles[1];
         player.NoviceAimCircle = AimCircles[2];
@@ -218,17 +221,14 @@ public static partial class PubScene
         player.AdvancedAimCircle = AimCircles[4];
         player.HardAimCircle = AimCircles[5];
         player.AiCooldownTime = AiCooldownTime;
-        return root;
+        return player.gameObject;
     }
 
     private static GameObject BuildNetworkTemplate(GameObject dart)
     {
-        var root = GameObject.CreateTemplate("Remote Player");
-        var player = root.AddComponent<NetworkPlayer>();
-        player.BoardDistance = BoardDistance;
-        player.DartTemplate = dart;
+        var player = ParticipantTemplate<NetworkPlayer>("Remote Player", dart);
         player.ThrowCooldownTime = ThrowCooldownTime;
-        return root;
+        return player.gameObject;
     }
 
     // ----- helpers -----
