@@ -146,8 +146,10 @@ public class CameraTests
         Assert.Equal(["MainCamera: Board", "UICamera: Button"], backend.Seen);
     }
 
-    [Fact]
-    public void Moving_items_wholly_outside_the_near_and_far_planes_are_not_drawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_items_wholly_outside_the_view_are_not_drawn(bool orthographic)
     {
         var host = new HeadlessHost();
         var backend = new RecordingBackend();
@@ -155,20 +157,35 @@ public class CameraTests
         host.In(() =>
         {
             var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Orthographic = orthographic;
+            camera.OrthographicSize = 5;
+            camera.FieldOfView = 60;
             camera.NearClipPlane = 1;
             camera.FarClipPlane = 40;
-            foreach (var (name, z, isStatic) in new[] { ("behind", -5f, false), ("near", 0.2f, false), ("inside", 20f, false), ("far", 45f, false), ("static far", 45f, true) })
+            // At depth 20 a 60 degree view is about 11.5 units high; the orthographic one is 5.
+            var items = new (string Name, Vector3 At, Vector3 Size, bool IsStatic)[]
+            {
+                ("behind", new(0, 0, -5), Vector3.One, false),
+                ("near", new(0, 0, 0.2f), Vector3.One, false),
+                ("inside", new(0, 0, 20), Vector3.One, false),
+                ("far", new(0, 0, 45), Vector3.One, false),
+                ("static far", new(0, 0, 45), Vector3.One, true),
+                ("across the far plane", new(0, 0, 40), new(1, 1, 4), false),
+                ("far left", new(-200, 0, 20), Vector3.One, false),
+                ("far above", new(0, 200, 20), Vector3.One, false),
+                ("static far right", new(200, 0, 20), Vector3.One, true),
+                ("across the top edge", new(0, 5, 20), new(1, 2, 1), false),
+                ("wide across the view", new(0, 30, 20), new(1, 61, 1), false),
+            };
+            foreach (var (name, at, size, isStatic) in items)
             {
                 var item = new GameObject(name) { IsStatic = isStatic };
-                item.transform.Position = new Vector3(0, 0, z);
-                item.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(1, 1, 1));
+                item.transform.Position = at;
+                item.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(size);
             }
-            var across = new GameObject("across the far plane");
-            across.transform.Position = new Vector3(0, 0, 40);
-            across.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Box(new Vector3(1, 1, 4));
         });
         host.RunFrames(1);
-        Assert.Equal(["Camera: inside,static far,across the far plane"], backend.Seen);
+        Assert.Equal(["Camera: inside,static far,across the far plane,static far right,across the top edge,wide across the view"], backend.Seen);
     }
 
     private sealed class RecordingBackend : IRenderBackend

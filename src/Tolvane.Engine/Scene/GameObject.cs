@@ -99,6 +99,14 @@ public sealed class GameObject : EngineObject
     /// <summary>Geometry that does not move or change; the renderer may batch it.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>Marks this object and all its children static (or not).</summary>
+    public void SetStaticRecursively(bool isStatic)
+    {
+        IsStatic = isStatic;
+        foreach (var child in transform.Children)
+            child.gameObject.SetStaticRecursively(isStatic);
+    }
+
     /// <summary>Free-form labels for look-ups (<see cref="FindWithMarker"/>).</summary>
     public IReadOnlyCollection<string> Markers => _markers;
 

@@ -51,13 +51,27 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            // Setting what is already there changes nothing, so renderers keep their version.
+            if (_localPosition == value)
+                return;
+            _localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (_localRotation == rotation)
+                return;
+            _localRotation = rotation;
+            Changed();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (about z, then x, then y), each in [0, 360).</summary>
@@ -70,7 +84,13 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set
+        {
+            if (_localScale == value)
+                return;
+            _localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 Position
