@@ -74,6 +74,37 @@ public class RendererTests(DisplayFixture fixture)
         image.AssertColor(300, 20, Bytes(Backdrop), tolerance: 2);           // overlay kept the colour below it
     }
 
+    [RenderTheory]
+    [InlineData(1)] // the first frame: the overlay is drawn into its image and laid in
+    [InlineData(6)] // later frames lay the kept image in without drawing
+    public void An_unchanged_overlay_laid_in_from_its_image_blends_as_if_drawn(int frames)
+    {
+        const int overlayLayer = 8;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            Quad("World", Vector3.Zero, Color.Green, size: 0.5f);
+            var overlay = new GameObject("Overlay").AddComponent<Camera>();
+            overlay.transform.Position = new Vector3(0, 0, -5);
+            overlay.Orthographic = true;
+            overlay.OrthographicSize = 1;
+            overlay.Depth = 1;
+            overlay.ClearFlags = CameraClearFlags.Depth;
+            overlay.CullingMask = 1 << overlayLayer;
+            // Half-white glass over the middle, its right half under another glass, and a blue glow on the left.
+            Quad("Glass", Vector3.Zero, new Color(1, 1, 1, 0.5f), size: 1f, layer: overlayLayer, blend: BlendMode.AlphaBlend);
+            Quad("Second Glass", new Vector3(0.5f, 0, -1), new Color(0, 0, 0, 0.5f), size: 0.5f, layer: overlayLayer, blend: BlendMode.AlphaBlend);
+            Quad("Glow", new Vector3(-0.75f, 0.75f, 0), new Color(0, 0, 1, 0.5f), size: 0.4f, layer: overlayLayer, blend: BlendMode.Additive);
+        });
+        var image = run.Frames(frames);
+        image.AssertColor(160, 120, new Rl.Color(128, 255, 128, 255), tolerance: 3); // green under half white
+        image.AssertColor(205, 120, new Rl.Color(128, 64, 64, 255), tolerance: 3);   // red under half white, then half black
+        image.AssertColor(70, 30, new Rl.Color(255, 0, 128, 255), tolerance: 3);    // red plus half blue
+        image.AssertColor(300, 230, Bytes(Backdrop), tolerance: 2);                  // nothing of the overlay there
+        if (frames > 1)
+            Assert.Equal(2, run.Renderer.DrawCalls); // each camera's image, laid in
+    }
+
     [RenderFact]
     public void Transparent_surfaces_blend_over_opaque_ones_drawn_behind_them()
     {
@@ -193,9 +224,12 @@ public class RendererTests(DisplayFixture fixture)
         crowd[0].transform.Position = new Vector3(0, 9, 0);
         var image = run.Frames(1);
         Assert.Equal(merges + 1, run.Renderer.BatchMerges);
-        Assert.Equal(1, run.Renderer.DrawCalls);
         // The moved box shows at its new place: 9 of 12 units above the centre.
         image.AssertColor(160, 120 - 9 * 120 / 12, Bytes(Color.Green), tolerance: 2);
+        // Once nothing changes any more, the camera's image is laid in: one draw again.
+        run.Frames(3);
+        Assert.Equal(merges + 1, run.Renderer.BatchMerges);
+        Assert.Equal(1, run.Renderer.DrawCalls);
     }
 
     [RenderTheory]

@@ -16,9 +16,8 @@ internal static partial class Gl
     public const uint Version = 0x1F02;
     public const uint MaxTextureSize = 0x0D33;
     public const uint MaxDrawBuffers = 0x8824;
-    public const uint ReadFramebuffer = 0x8CA8;
-    public const uint DrawFramebuffer = 0x8CA9;
-    public const uint Nearest = 0x2600;
+    public const uint LessOrEqual = 0x0203;
+    public const uint Always = 0x0207;
 
     static Gl()
     {
@@ -28,23 +27,9 @@ internal static partial class Gl
     /// <summary>Clears the given buffers within the current scissor rectangle.</summary>
     public static void Clear(uint mask) => glClear(mask);
 
-    public static void BindFramebuffer(uint target, uint framebuffer) => glBindFramebuffer(target, framebuffer);
-
-    /// <summary>Copies a rectangle between the bound read and draw framebuffers (Raylib's binding of this call takes no arguments).</summary>
-    public static void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter) =>
-        glBlitFramebuffer(srcX0, srcY0, srcX1, srcY1, dstX0, dstY0, dstX1, dstY1, mask, filter);
-
-    public static uint GetError() => glGetError();
-
-    /// <summary>Clears the error flags left by earlier calls (a few at most, so a lost context cannot loop).</summary>
-    public static void DrainErrors()
-    {
-        for (var i = 0; i < 8 && glGetError() != 0; i++)
-        {
-        }
-    }
-
     public static void FrontFace(uint mode) => glFrontFace(mode);
+
+    public static void DepthFunc(uint function) => glDepthFunc(function);
 
     public static string GetString(uint name) => Marshal.PtrToStringUTF8(glGetString(name)) ?? "";
 
@@ -68,16 +53,10 @@ internal static partial class Gl
     private static partial void glClear(uint mask);
 
     [LibraryImport(Library)]
-    private static partial void glBindFramebuffer(uint target, uint framebuffer);
-
-    [LibraryImport(Library)]
-    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
-
-    [LibraryImport(Library)]
-    private static partial uint glGetError();
-
-    [LibraryImport(Library)]
     private static partial void glFrontFace(uint mode);
+
+    [LibraryImport(Library)]
+    private static partial void glDepthFunc(uint function);
 
     [LibraryImport(Library)]
     private static partial IntPtr glGetString(uint name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlBlend = Raylib_cs.BlendMode;
@@ -10,19 +11,40 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws the engine's cameras with Raylib: each camera into its viewport with its clear flags,
 /// its renderers in the engine's draw order (opaque first, transparent back to front). Static
-/// opaque meshes are merged per look (<see cref="StaticBatches"/>); text, sprites, lines and
-/// particles are quads, unlit and alpha blended.
+/// opaque meshes are merged per look (<see cref="StaticBatches"/>). Text, sprites, lines,
+/// particles and small unlit meshes are streamed: their corners go, already in world space, into
+/// one upload that runs of renderers in the same drawing state share, one draw per texture.
+/// A software renderer pays for every draw call on the main thread, far more than for the few
+/// corners each of these items has.
 /// </summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int EvictEveryFrames = 120;
+
+    /// <summary>Unlit meshes up to this size are streamed rather than drawn one by one.</summary>
+    private const int StreamedMeshVertices = 256;
+
+    // Uploads cycle through the stream's buffers, so that filling one never waits for the
+    // renderer still reading one filled earlier in the frame.
+    private const int StreamBuffers = 8;
+    private const int StreamQuadsPerBuffer = 1024;
+    private readonly RenderBatch* _stream;
     private readonly Shaders _shaders = new();
     private readonly TextureCache _textures = new();
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _batches = new();
-    private readonly StaticViewCache _staticViews = new();
+    private readonly CameraImages _images = new();
+    private readonly CameraImageCache<StaticBatches.Drawn> _staticViews;
+    private readonly CameraImageCache<DrawnRenderer> _views;
+    private readonly CameraImageCache<DrawnRenderer> _overlays;
     private readonly List<StaticBatches.Batch> _viewBatches = [];
-    private readonly Action _drawViewBatches;
+    private readonly List<StaticBatches.Drawn> _viewBatchesDrawn = [];
+    private readonly List<DrawnRenderer> _viewMembers = [];
+    private readonly Action<bool> _drawViewBatches;
+    private readonly Action<bool> _drawViewItems;
+    private CameraView _view = null!;
+    private PixelBox _rect;
+    private bool _intoOverlayImage;
     private readonly FontAtlases _fonts = new();
     private readonly TextGlyphs _glyphs;
     private readonly RlMaterial[] _materials; // by Lit * 2 + Textured
@@ -35,6 +57,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private RlBlend _blend = RlBlend.Alpha;
     private bool _quadsPending;
     private uint _quadTexture;
+    private Matrix4x4 _viewProjection;
 
     private enum DrawState
     {
@@ -46,7 +69,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend()
     {
         _glyphs = new TextGlyphs(_fonts);
-        _drawViewBatches = DrawViewBatches;
+        _stream = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_stream = Rlgl.LoadRenderBatch(StreamBuffers, StreamQuadsPerBuffer);
+        _staticViews = new CameraImageCache<StaticBatches.Drawn>(_images, overlay: false);
+        _views = new CameraImageCache<DrawnRenderer>(_images, overlay: false);
+        _overlays = new CameraImageCache<DrawnRenderer>(_images, overlay: true);
+        _drawViewBatches = _ => DrawViewBatches();
+        _drawViewItems = DrawViewItems;
         _materials = [.. new[] { _shaders.Unlit, _shaders.UnlitTextured, _shaders.Lit, _shaders.LitTextured }.Select(shader =>
         {
             var material = LoadMaterialDefault();
@@ -67,7 +96,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _frameNumber++;
         _screenCleared = false;
         DrawCalls = 0;
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(_stream);
         GlSpace.UseEngineWinding();
         var light = frame.Light;
         var lightColor = light is null ? Vector3.Zero : ToVector3(light.Color) * light.Intensity;
@@ -85,10 +114,60 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view.View));
+        _viewProjection = view.View * view.Projection;
         _batches.Update(view, _frameNumber);
-        if (view.Camera.ClearFlags == CameraClearFlags.SolidColor)
-            DrawCachedStatics(view, rect);
+        _view = view;
+        _rect = rect;
+        if (view.Count > 0 && view.Camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+            DrawThroughImage(view, rect);
+        else
+            DrawViewItems(intoImage: false);
+        SetState(DrawState.None, RlBlend.Alpha);
+    }
 
+    /// <summary>A renderer as a camera's image showed it.</summary>
+    private readonly record struct DrawnRenderer(Renderer Renderer, long Version);
+
+    /// <summary>
+    /// A camera whose items all stay as they were (the match between throws, a display that
+    /// changes now and then) is kept as one image: opaque for a camera that clears to a colour, an
+    /// overlay for one that clears only depth and draws over the cameras before it.
+    /// </summary>
+    private void DrawThroughImage(CameraView view, PixelBox rect)
+    {
+        _viewMembers.Clear();
+        for (var i = 0; i < view.Count; i++)
+            _viewMembers.Add(new DrawnRenderer(view[i], view[i].RenderVersion));
+        var overlay = view.Camera.ClearFlags == CameraClearFlags.Depth;
+        var look = new CameraImageCache<DrawnRenderer>.Look(rect.Width, rect.Height, view.View, view.Projection,
+            overlay ? Color.Black : view.Camera.BackgroundColor, _light.Direction, _light.Color, _light.Ambient);
+        if ((overlay ? _overlays : _views).Draw(view.Camera, look, _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItems))
+        {
+            DrawCalls++;
+            ForgetState();
+        }
+    }
+
+    /// <summary>
+    /// The camera's items, straight into the frame (its statics through their own image) or into
+    /// the camera's image. Into an overlay's image, colours blend as they would in the frame while
+    /// alpha gathers how much the items cover, so that laying the image in with premultiplied
+    /// blending gives the same pixels.
+    /// </summary>
+    private void DrawViewItems(bool intoImage)
+    {
+        _intoOverlayImage = intoImage && _view.Camera.ClearFlags == CameraClearFlags.Depth;
+        ForgetState();
+        if (!intoImage && _view.Camera.ClearFlags == CameraClearFlags.SolidColor)
+            DrawCachedStatics(_view, _rect);
+        DrawItems(_view);
+        FlushQuads();
+        _intoOverlayImage = false;
+        ForgetState();
+    }
+
+    private void DrawItems(CameraView view)
+    {
         for (var i = 0; i < view.Count; i++)
         {
             switch (view[i])
@@ -110,8 +189,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                     break;
             }
         }
-        FlushQuads();
-        SetState(DrawState.None, RlBlend.Alpha);
     }
 
     public void EndFrame()
@@ -122,12 +199,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.EnableBackfaceCulling();
         GlSpace.UseRaylibWinding();
+        Rlgl.SetRenderBatchActive(null);
         if (_frameNumber % EvictEveryFrames == 0)
         {
             _textures.Evict(_frameNumber);
             _meshes.Evict(_frameNumber);
             _batches.Evict(_frameNumber);
             _staticViews.Evict(_frameNumber);
+            _views.Evict(_frameNumber);
+            _overlays.Evict(_frameNumber);
             _glyphs.Evict(_frameNumber);
         }
     }
@@ -175,7 +255,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     // ----- meshes -----
 
     /// <summary>
-    /// The view's static batches as one cached image (<see cref="StaticViewCache"/>), marked drawn
+    /// The view's static batches as one cached image (<see cref="CameraImageCache{TMember}"/>), marked drawn
     /// for this pass so that their members skip them below. Drawing them before the other opaque
     /// renderers changes nothing, as depth decides between opaque surfaces; only the batches before
     /// the first blended renderer are cached, so that nothing blends over what used to cover it.
@@ -192,11 +272,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         if (_viewBatches.Count == 0)
             return;
-        var look = new StaticViewCache.Look(rect.Width, rect.Height, view.View, view.Projection, view.Camera.BackgroundColor,
+        _viewBatchesDrawn.Clear();
+        foreach (var batch in _viewBatches)
+            _viewBatchesDrawn.Add(StaticBatches.Drawn.Of(batch));
+        var look = new CameraImageCache<StaticBatches.Drawn>.Look(rect.Width, rect.Height, view.View, view.Projection, view.Camera.BackgroundColor,
             _light.Direction, _light.Color, _light.Ambient);
-        if (_staticViews.Draw(view.Camera, look, _viewBatches, rect.X, rect.Y, _frameNumber, _drawViewBatches))
+        if (_staticViews.Draw(view.Camera, look, _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches))
+        {
             DrawCalls++;
-        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+            ForgetState();
+        }
     }
 
     // Text, lines and particles always blend.
@@ -225,9 +310,64 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawBatch(batch);
             return;
         }
-        var gpu = _meshes.Get(mesh, _frameNumber);
-        DrawGpu(gpu, renderer.transform.LocalToWorldMatrix, material.Color * renderer.Color, material.Texture,
-            material.Lit, material.DoubleSided, renderer.IsTransparent && material.Blend == BlendMode.Opaque ? BlendMode.AlphaBlend : material.Blend);
+        var color = material.Color * renderer.Color;
+        var blend = renderer.IsTransparent && material.Blend == BlendMode.Opaque ? BlendMode.AlphaBlend : material.Blend;
+        if (!material.Lit && mesh.VertexCount <= StreamedMeshVertices && IndicesInRange(mesh))
+        {
+            StreamMesh(mesh, renderer.transform.LocalToWorldMatrix, color, _textures.Get(material.Texture, _frameNumber), blend, material.DoubleSided);
+            return;
+        }
+        DrawGpu(_meshes.Get(mesh, _frameNumber), renderer.transform.LocalToWorldMatrix, color, material.Texture, material.Lit, material.DoubleSided, blend);
+    }
+
+    // A mesh with a bad index goes the one-by-one way, which reports it once and draws nothing.
+    private static bool IndicesInRange(Mesh mesh)
+    {
+        var count = (uint)mesh.VertexCount;
+        foreach (var index in mesh.Indices)
+            if ((uint)index >= count)
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The mesh's triangles into the stream, each as a quad whose last two corners coincide. The
+    /// stream draws both sides, so the back faces of a one-sided mesh are left out here.
+    /// </summary>
+    private void StreamMesh(Mesh mesh, Matrix4x4 toWorld, Color tint, Texture2D texture, BlendMode blend, bool doubleSided)
+    {
+        BeginQuads(texture, blend, transparent: blend != BlendMode.Opaque);
+        var vertices = mesh.Vertices;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        var indices = mesh.Indices;
+        var plain = GlSpace.ToRaylib(tint);
+        var toClip = toWorld * _viewProjection;
+        void Corner(int i) => Vertex(Vector3.Transform(vertices[i], toWorld), i < uvs.Length ? uvs[i] : Vector2.Zero,
+            colors is not null && i < colors.Length ? GlSpace.ToRaylib(colors[i] * tint) : plain);
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (!doubleSided && FacesAway(Vector4.Transform(vertices[a], toClip), Vector4.Transform(vertices[b], toClip), Vector4.Transform(vertices[c], toClip)))
+                continue;
+            Corner(a);
+            Corner(b);
+            Corner(c);
+            Corner(c);
+        }
+    }
+
+    /// <summary>
+    /// Whether OpenGL would cull the triangle as a back face: front faces wind clockwise on screen
+    /// (<see cref="GlSpace.UseEngineWinding"/>). A triangle reaching behind the eye is kept, for
+    /// the clipper to deal with.
+    /// </summary>
+    internal static bool FacesAway(Vector4 a, Vector4 b, Vector4 c)
+    {
+        if (a.W <= 0 || b.W <= 0 || c.W <= 0)
+            return false;
+        float ax = a.X / a.W, ay = a.Y / a.W, bx = b.X / b.W, by = b.Y / b.W, cx = c.X / c.W, cy = c.Y / c.W;
+        return (bx - ax) * (cy - ay) - (cx - ax) * (by - ay) > 0;
     }
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 model, Color color, Texture? texture, bool lit, bool doubleSided, BlendMode blend)
@@ -269,12 +409,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var scale = text.transform.LossyScale;
         var pixelsPerUnit = PixelsPerUnit(view, depth) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var glyphs = _glyphs.Get(text, pixelsPerUnit, _frameNumber);
-        if (glyphs.Gpu is null)
+        if (glyphs.Corners.Count == 0)
             return;
-        FlushQuads();
-        SetState(DrawState.Transparent, RlBlend.Alpha);
-        Rlgl.DisableBackfaceCulling();
-        DrawParts(glyphs.Gpu, Material(lit: false, glyphs.Atlas, RlColor.White), text.transform.LocalToWorldMatrix);
+        BeginQuads(glyphs.Atlas, BlendMode.AlphaBlend, transparent: true);
+        var m = text.transform.LocalToWorldMatrix;
+        foreach (ref readonly var corner in CollectionsMarshal.AsSpan(glyphs.Corners))
+            Vertex(Vector3.Transform(new Vector3(corner.Position, 0), m), corner.Uv, corner.Color);
     }
 
     /// <summary>Screen pixels per world unit at a depth in front of the camera.</summary>
@@ -285,7 +425,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return MathF.Abs(p.M22) * view.PixelRect.Height * 0.5f / MathF.Max(MathF.Abs(w), 1e-4f);
     }
 
-    // ----- quads: sprites, lines, particles -----
+    // ----- the stream: text, sprites, lines, particles, small unlit meshes -----
 
     private void DrawSprite(SpriteRenderer renderer)
     {
@@ -361,34 +501,44 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>Continues the stream in this state, or ends it and starts another; a texture change is only another draw.</summary>
     private void BeginQuads(Texture2D texture, BlendMode blend, bool transparent)
     {
         var state = transparent || blend != BlendMode.Opaque ? DrawState.Transparent : DrawState.Opaque;
         var raylibBlend = ToRaylib(blend == BlendMode.Opaque && transparent ? BlendMode.AlphaBlend : blend);
-        if (_quadsPending && (state != _state || raylibBlend != _blend || texture.Id != _quadTexture))
+        if (_quadsPending && (state != _state || raylibBlend != _blend))
             FlushQuads();
         SetState(state, raylibBlend);
-        Rlgl.DisableBackfaceCulling();
         if (!_quadsPending)
         {
+            Rlgl.DisableBackfaceCulling();
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             _quadTexture = texture.Id;
             _quadsPending = true;
         }
+        else if (texture.Id != _quadTexture)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            _quadTexture = texture.Id;
+        }
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RlColor color)
     {
+        Vertex(a, ua, color);
+        Vertex(b, ub, color);
+        Vertex(c, uc, color);
+        Vertex(d, ud, color);
+    }
+
+    private static void Vertex(Vector3 position, Vector2 uv, RlColor color)
+    {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(ub.X, ub.Y);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(uc.X, uc.Y);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(ud.X, ud.Y);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
     private void FlushQuads()
@@ -430,9 +580,29 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         if (blend != _blend)
         {
-            Rlgl.SetBlendMode(blend);
+            if (_intoOverlayImage)
+            {
+                if (blend == RlBlend.Additive)
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+                else
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Rlgl.SetBlendMode(RlBlend.CustomSeparate);
+            }
+            else
+            {
+                Rlgl.SetBlendMode(blend);
+            }
             _blend = blend;
         }
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>After drawing that set the state itself: the next <see cref="SetState"/> sets everything again.</summary>
+    private void ForgetState()
+    {
+        _state = (DrawState)(-1);
+        _blend = (RlBlend)(-1);
     }
 
     private static RlBlend ToRaylib(BlendMode blend) => blend == BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha;
@@ -443,9 +613,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        _glyphs.Dispose();
+        Rlgl.UnloadRenderBatch(*_stream);
+        NativeMemory.Free(_stream);
         _fonts.Dispose();
         _staticViews.Dispose();
+        _views.Dispose();
+        _overlays.Dispose();
+        _images.Dispose();
         _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

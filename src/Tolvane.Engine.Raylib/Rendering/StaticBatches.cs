@@ -27,10 +27,17 @@ internal sealed class StaticBatches : IDisposable
         internal long DrawnInPass = -1;
     }
 
-    /// <summary>Whether a renderer goes into a batch rather than being drawn on its own.</summary>
+    /// <summary>One batch as drawn: its merged mesh (replaced on every merge) and its texture's state.</summary>
+    public readonly record struct Drawn(GpuMesh? Gpu, long TextureVersion, bool Smooth)
+    {
+        public static Drawn Of(Batch batch) =>
+            new(batch.Gpu, batch.Key.Texture?.Version ?? 0, batch.Key.Texture?.Smooth ?? false);
+    }
+
     /// <summary>How many times any batch has been merged since start.</summary>
     public long Merges { get; private set; }
 
+    /// <summary>Whether a renderer goes into a batch rather than being drawn on its own.</summary>
     public static bool Batches(MeshRenderer renderer) =>
         renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
 

@@ -7,18 +7,21 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// <summary>
 /// The glyph quads of each text mesh, in the text's own local units, built from the font atlas
 /// whose size matches the text's size on screen. Rebuilt when the text's content or the atlas
-/// size changes; moving the text only changes the matrix it is drawn with.
+/// size changes; moving the text only changes the matrix its quads are placed with.
 /// </summary>
-internal sealed class TextGlyphs(FontAtlases atlases) : IDisposable
+internal sealed class TextGlyphs(FontAtlases atlases)
 {
     private const int KeepUnusedFrames = 300;
     private readonly Dictionary<TextMesh, Entry> _entries = [];
     private readonly List<TextMesh> _stale = [];
-    private readonly GpuMesh.Builder _builder = new();
+
+    /// <summary>A glyph quad's corner, in the text's local units.</summary>
+    public readonly record struct Corner(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color);
 
     public sealed class Entry
     {
-        public GpuMesh? Gpu;
+        /// <summary>Four corners per glyph, in drawing order.</summary>
+        public readonly List<Corner> Corners = [];
         public Texture2D Atlas;
         public long ContentVersion;
         public int AtlasSize;
@@ -37,8 +40,7 @@ internal sealed class TextGlyphs(FontAtlases atlases) : IDisposable
         if (entry.ContentVersion != content || entry.AtlasSize != atlasSize)
         {
             var atlas = atlases.Get(font.Path, atlasSize);
-            entry.Gpu?.Dispose();
-            entry.Gpu = Build(text, font, atlas);
+            Build(entry.Corners, text, font, atlas);
             entry.Atlas = atlas.Texture;
             entry.ContentVersion = content;
             entry.AtlasSize = atlasSize;
@@ -47,19 +49,18 @@ internal sealed class TextGlyphs(FontAtlases atlases) : IDisposable
         return entry;
     }
 
-    private GpuMesh Build(TextMesh text, Tolvane.Engine.Font font, RlFont atlas)
+    private static void Build(List<Corner> corners, TextMesh text, Tolvane.Engine.Font font, RlFont atlas)
     {
-        _builder.Clear();
+        corners.Clear();
         // Atlas pixels to local units: the atlas size is the ascent-to-descent height.
         var k = text.Size * (font.Ascent + font.Descent) / atlas.BaseSize;
         var lines = text.Lines;
         if (text.ShadowColor is { } shadow)
-            AddLines(lines, font, atlas, text.Size, k, text.ShadowOffset * text.Size, GlSpace.ToRaylib(shadow * new Color(1, 1, 1, text.Color.A)));
-        AddLines(lines, font, atlas, text.Size, k, Vector2.Zero, GlSpace.ToRaylib(text.Color));
-        return GpuMesh.Upload(_builder);
+            AddLines(corners, lines, font, atlas, text.Size, k, text.ShadowOffset * text.Size, GlSpace.ToRaylib(shadow * new Color(1, 1, 1, text.Color.A)));
+        AddLines(corners, lines, font, atlas, text.Size, k, Vector2.Zero, GlSpace.ToRaylib(text.Color));
     }
 
-    private unsafe void AddLines(IReadOnlyList<TextMesh.PlacedLine> lines, Tolvane.Engine.Font font, RlFont atlas, float size, float k,
+    private static unsafe void AddLines(List<Corner> corners, IReadOnlyList<TextMesh.PlacedLine> lines, Tolvane.Engine.Font font, RlFont atlas, float size, float k,
         Vector2 offset, Raylib_cs.Color color)
     {
         float texW = atlas.Texture.Width, texH = atlas.Texture.Height;
@@ -79,13 +80,10 @@ internal sealed class TextGlyphs(FontAtlases atlases) : IDisposable
                     var x1 = x0 + rec.Width * k;
                     var y1 = y0 - rec.Height * k;
                     float u0 = rec.X / texW, v0 = rec.Y / texH, u1 = (rec.X + rec.Width) / texW, v1 = (rec.Y + rec.Height) / texH;
-                    var first = _builder.VertexCount;
-                    var normal = -Vector3.UnitZ;
-                    _builder.AddVertex(new Vector3(x0, y1, 0), normal, new Vector2(u0, v1), color);
-                    _builder.AddVertex(new Vector3(x0, y0, 0), normal, new Vector2(u0, v0), color);
-                    _builder.AddVertex(new Vector3(x1, y0, 0), normal, new Vector2(u1, v0), color);
-                    _builder.AddVertex(new Vector3(x1, y1, 0), normal, new Vector2(u1, v1), color);
-                    _builder.Indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+                    corners.Add(new Corner(new Vector2(x0, y1), new Vector2(u0, v1), color));
+                    corners.Add(new Corner(new Vector2(x0, y0), new Vector2(u0, v0), color));
+                    corners.Add(new Corner(new Vector2(x1, y0), new Vector2(u1, v0), color));
+                    corners.Add(new Corner(new Vector2(x1, y1), new Vector2(u1, v1), color));
                 }
                 pen.X += font.Advance(c) * size;
             }
@@ -98,17 +96,7 @@ internal sealed class TextGlyphs(FontAtlases atlases) : IDisposable
             if (frame - entry.LastUsed > KeepUnusedFrames)
                 _stale.Add(text);
         foreach (var text in _stale)
-        {
-            _entries[text].Gpu?.Dispose();
             _entries.Remove(text);
-        }
         _stale.Clear();
-    }
-
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-            entry.Gpu?.Dispose();
-        _entries.Clear();
     }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tolvane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Offscreen colour and depth images of what a camera drew, and the one draw that lays such an
+/// image into the frame: a full-view quad whose shader writes the image's colour and depth, so
+/// renderers drawn after it still test against that depth. Its work falls on the renderer's
+/// drawing threads (a framebuffer copy would be a memory copy on the calling thread).
+/// </summary>
+internal sealed class CameraImages : IDisposable
+{
+    private const string ComposeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string ComposeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+            gl_FragDepth = texture(texture1, fragTexCoord).r;
+        }
+        """;
+
+    private readonly Shader _compose;
+    private readonly GpuMesh _quad;
+    private RlMaterial _material;
+
+    public CameraImages()
+    {
+        _compose = LoadShaderFromMemory(ComposeVertex, ComposeFragment);
+        if (!IsShaderValid(_compose))
+            throw new InvalidOperationException("the camera image shader did not compile (OpenGL 3.3 is needed)");
+        var quad = new GpuMesh.Builder();
+        var white = new RlColor(255, 255, 255, 255);
+        quad.AddVertex(new Vector3(-1, -1, 0), Vector3.UnitZ, new Vector2(0, 0), white);
+        quad.AddVertex(new Vector3(1, -1, 0), Vector3.UnitZ, new Vector2(1, 0), white);
+        quad.AddVertex(new Vector3(1, 1, 0), Vector3.UnitZ, new Vector2(1, 1), white);
+        quad.AddVertex(new Vector3(-1, 1, 0), Vector3.UnitZ, new Vector2(0, 1), white);
+        quad.Indices.AddRange([0, 1, 2, 0, 2, 3]);
+        _quad = GpuMesh.Upload(quad);
+        _material = LoadMaterialDefault();
+        _material.Shader = _compose;
+    }
+
+    /// <summary>An offscreen colour and depth texture of one size.</summary>
+    public readonly record struct Target(uint Framebuffer, Texture2D Color, Texture2D Depth)
+    {
+        public int Width => Color.Width;
+
+        public int Height => Color.Height;
+
+        /// <summary>A new target, or null where the driver cannot draw into a depth texture.</summary>
+        public static unsafe Target? Create(int width, int height)
+        {
+            var framebuffer = Rlgl.LoadFramebuffer();
+            var color = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var depth = new Texture2D
+            {
+                Id = Rlgl.LoadTextureDepth(width, height, false),
+                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+            };
+            Rlgl.FramebufferAttach(framebuffer, color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(framebuffer, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            var target = new Target(framebuffer, color, depth);
+            if (Rlgl.FramebufferComplete(framebuffer))
+                return target;
+            target.Unload();
+            return null;
+        }
+
+        public void Unload()
+        {
+            Rlgl.UnloadFramebuffer(Framebuffer);
+            Rlgl.UnloadTexture(Color.Id);
+            Rlgl.UnloadTexture(Depth.Id);
+        }
+    }
+
+    /// <summary>Binds <paramref name="target"/> with a viewport of its size, cleared to <paramref name="background"/>.</summary>
+    public static void Begin(Target target, RlColor background)
+    {
+        Rlgl.EnableFramebuffer(target.Framebuffer);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        Rlgl.EnableDepthMask();
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+    }
+
+    /// <summary>Back to the window, with the viewport the image goes into.</summary>
+    public static void End(int x, int y, int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    /// <summary>
+    /// Lays the image over the whole current viewport and writes its depth there. An opaque image
+    /// replaces what was there; an overlay's (colour premultiplied by coverage) blends over it.
+    /// </summary>
+    public unsafe void Compose(Target target, bool overlay)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = target.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = target.Depth;
+        if (overlay)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Gl.DepthFunc(Gl.Always);
+        DrawMesh(_quad.Parts[0], _material, Matrix4x4.Identity);
+        Gl.DepthFunc(Gl.LessOrEqual);
+    }
+
+    public void Dispose()
+    {
+        _quad.Dispose();
+        MemFreeMaps(_material);
+        UnloadShader(_compose);
+    }
+
+    // The material borrows the shader and the targets' textures; only its map array is its own.
+    private static unsafe void MemFreeMaps(RlMaterial material) => MemFree(material.Maps);
+}
