@@ -26,8 +26,10 @@ public sealed partial class GameManager
     public void SetDartScore(int dartNum, int score)
     {
         var darts = GetCurrentPlayer().Darts();
-        if (dartNum < darts.Count)
-            darts[dartNum].SetDartScore(score);
+        if (dartNum >= darts.Count)
+            return;
+        darts[dartNum].SetDartScore(score);
+        darts[dartNum].KeepScoreLabelClearOf(darts.Take(dartNum));
     }
 
     public void UpdateNormalUI(int player, int dartNumber, int dartScore) => uiManager?.UpdateNormalUI(player, dartNumber, dartScore);

@@ -166,7 +166,7 @@ public static partial class PubScene
         var label = Template("ScoreLabel", root);
         label.SetActive(false);
         var backing = label.AddComponent<MeshRenderer>();
-        backing.Mesh = MeshBuilder.Quad(0.5f, 0.3f, "ScoreLabelBacking");
+        backing.Mesh = MeshBuilder.Quad(dart.ScoreLabelSize.X, dart.ScoreLabelSize.Y, "ScoreLabelBacking");
         backing.Material = new Material("ScoreLabel") { Color = Color.FromBytes(20, 20, 24, 210), Blend = BlendMode.AlphaBlend, Lit = false };
         var text = Template("ScoreText", label);
         text.transform.LocalPosition = new Vector3(0, 0, -0.01f);

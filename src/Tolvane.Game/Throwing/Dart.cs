@@ -59,6 +59,9 @@ public sealed class Dart : Behaviour, IScoredDart
     /// of the flight (which stands about 1.3 units out from the board), so no dart hides a score.
     /// </summary>
     public Vector3 ScoreLabelOffset = new(0, 0.42f, -1.5f);
+
+    /// <summary>The score label's width and height, which labels of other darts keep clear of.</summary>
+    public Vector2 ScoreLabelSize = new(0.5f, 0.3f);
     public GameText? ScoreText;
 
     private Camera? gameCamera;
@@ -169,6 +172,27 @@ public sealed class Dart : Behaviour, IScoredDart
         ScoreText?.SetText(score.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// Lifts this dart's score label, a label's height at a time, above any label of
+    /// <paramref name="others"/> it would cover, so darts landing close together keep every score readable.
+    /// </summary>
+    public void KeepScoreLabelClearOf(IEnumerable<Dart> others)
+    {
+        if (ShadowObj is not { ActiveSelf: true } label)
+            return;
+        var taken = others.Where(d => d != this && d.ShadowObj is { ActiveSelf: true })
+            .Select(d => d.ShadowObj!.transform.Position).ToList();
+        var at = label.transform.Position;
+        for (var lifts = 0; lifts <= taken.Count; lifts++)
+        {
+            var covered = taken.Where(other => MathF.Abs(other.X - at.X) < ScoreLabelSize.X && MathF.Abs(other.Y - at.Y) < ScoreLabelSize.Y).ToList();
+            if (covered.Count == 0)
+                break;
+            at.Y = covered.Max(other => other.Y) + ScoreLabelSize.Y * 1.1f;
+        }
+        label.transform.Position = at;
+    }
+
     protected override void FixedUpdate()
     {
         if (GameManager.Instance?.State == GameManager.GameState.GamePaused)
@@ -220,14 +244,21 @@ public sealed class Dart : Behaviour, IScoredDart
         }
     }
 
-    /// <summary>Once <see cref="PhysicsAffectTime"/> has passed since landing, the loose parts are frozen where they settled.</summary>
+    /// <summary>
+    /// Once <see cref="PhysicsAffectTime"/> has passed since landing, the loose parts are frozen
+    /// where they settled, and the dart stands still in the board from then on: static, so the
+    /// renderer draws it with the room rather than part by part on every frame.
+    /// </summary>
     private void Settle()
     {
+        if (gameObject.IsStatic)
+            return;
         physicsTimer += Time.FixedDeltaTime;
         if (physicsTimer < PhysicsAffectTime)
             return;
         foreach (var body in GetComponentsInChildren<Rigidbody>())
             body.IsKinematic = true;
+        gameObject.SetStaticRecursively(true);
     }
 
     /// <summary>Shifts the dart camera's image so the dart is drawn where the match camera would show it.</summary>

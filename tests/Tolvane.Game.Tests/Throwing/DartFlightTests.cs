@@ -75,6 +75,55 @@ public class DartFlightTests
         Assert.True(dart.transform.Position.Y - target.Y > 0.01f, "one step short of the target the falling lob is still above it");
     }
 
+    [Fact]
+    public void ALandedDartTurnsStaticOnceItsFlightHasSettled()
+    {
+        using var match = ComputerMatch();
+        var dart = FirstDartInFlight(match);
+        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
+        Assert.False(dart.gameObject.IsStatic);
+        match.RunUntil(() => dart.gameObject.IsStatic, 2 * dart.PhysicsAffectTime, "the dart turning static");
+        Assert.All(dart.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsStatic, r.gameObject.Name));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0.05f)]
+    [InlineData(0.3f, -0.1f)]
+    public void ScoreLabelsOfDartsLandingCloseTogetherDoNotCoverOneAnother(float dx, float dy)
+    {
+        using var match = new MatchHost(new QuickPlay.Options { Match = "practice", Opponent = "player" });
+        match.Host.RunFrames(2);
+        var (darts, far) = match.In(() =>
+        {
+            var template = match.Game.UserPlayerTemplate!.GetComponent<UserPlayer>()!.DartTemplate!;
+            Dart Land(Vector3 at)
+            {
+                var d = EngineObject.Instantiate(template, at, Quaternion.Identity).GetComponent<Dart>()!;
+                d.SetDartScore(20);
+                return d;
+            }
+            var landed = new List<Dart>();
+            for (var i = 0; i < 3; i++)
+            {
+                var d = Land(new Vector3(1 + i * dx, 2 + i * dy, Dart.BoardFaceZ));
+                d.KeepScoreLabelClearOf(landed);
+                landed.Add(d);
+            }
+            var alone = Land(new Vector3(-3, -3, Dart.BoardFaceZ));
+            var before = alone.ShadowObj!.transform.Position;
+            alone.KeepScoreLabelClearOf(landed);
+            return (landed, (before, alone.ShadowObj!.transform.Position));
+        });
+        var labels = darts.Select(d => d.ShadowObj!.transform.Position).ToList();
+        var size = darts[0].ScoreLabelSize;
+        for (var i = 0; i < labels.Count; i++)
+            for (var j = i + 1; j < labels.Count; j++)
+                Assert.False(MathF.Abs(labels[i].X - labels[j].X) < size.X && MathF.Abs(labels[i].Y - labels[j].Y) < size.Y,
+                    $"labels {i} at {labels[i]} and {j} at {labels[j]} overlap");
+        Assert.Equal(far.before, far.Item2);
+    }
+
     /// <summary>World positions pass through the participant's transform, so they agree to rounding.</summary>
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
