@@ -26,8 +26,8 @@ internal static partial class FrameTimeBench
         Console.WriteLine($"{"size",-10} {"scene",-26} {"cpu mean",9} {"cpu p99",9} {"wall mean",10} {"wall p99",9}");
         foreach (var (width, height) in Sizes)
         {
-            var empty = Measure(display, BenchScenes.Empty, width, height);
-            var crowded = Measure(display, BenchScenes.CrowdedDemo, width, height);
+            var empty = Measure(display, BenchScenes.Empty, width, height, Frames);
+            var crowded = Measure(display, BenchScenes.CrowdedDemo, width, height, Frames);
             var size = $"{width}x{height}";
             Console.WriteLine(Row(size, "(a) " + BenchScenes.Empty, empty, "F3"));
             Console.WriteLine(Row(size, "(b) " + BenchScenes.CrowdedDemo, crowded, "F3"));
@@ -43,7 +43,7 @@ internal static partial class FrameTimeBench
             $"{size,-10} {scene,-26} {f.CpuMean.ToString(format, CultureInfo.InvariantCulture),9} {f.CpuP99.ToString(format, CultureInfo.InvariantCulture),9} {f.WallMean.ToString(format, CultureInfo.InvariantCulture),10} {f.WallP99.ToString(format, CultureInfo.InvariantCulture),9}");
 
     /// <param name="extra">More of the game's options for the run (a quick-play match, say).</param>
-    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, params string[] extra)
+    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, int frames, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -55,7 +55,7 @@ internal static partial class FrameTimeBench
             start.ArgumentList.Add(typeof(FrameTimeBench).Assembly.Location);
         var dataDir = Directory.CreateTempSubdirectory("tolvane-bench-").FullName;
         string[] args = [FrameTimeRun.Mode, "--scene", scene, "--width", $"{width}", "--height", $"{height}",
-            "--frames", $"{Frames}", "--uncapped", "--stats", "--data-dir", dataDir, .. extra];
+            "--frames", $"{frames}", "--uncapped", "--stats", "--data-dir", dataDir, .. extra];
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;

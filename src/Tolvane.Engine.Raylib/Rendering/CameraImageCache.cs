@@ -9,13 +9,14 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// unchanged display costs more than the rest of the frame; laying the image in costs the same
 /// whatever it holds. What it shows is the camera's <see cref="Look"/> and a list of members
 /// (<typeparamref name="TMember"/>, compared by value) that change whenever what they draw changes.
-/// A camera whose look or members changed since the last frame (it is moving, say) is drawn
-/// straight: caching an image that is used once would only add the copy.
+/// A camera seen for the first time, or whose look or members changed since the last frame (it is
+/// moving, say), is drawn straight: caching an image that is used once would only add the copy.
 /// </summary>
 internal sealed class CameraImageCache<TMember>(CameraImages images, bool overlay) : IDisposable
     where TMember : IEquatable<TMember>
 {
-    private const int KeepUnusedFrames = 300;
+    // Images are big (a colour and a depth texture the camera's size): one unused for a second goes.
+    private const int KeepUnusedFrames = 60;
     private readonly Dictionary<Camera, Entry> _entries = [];
     private readonly List<Camera> _stale = [];
     private bool _targetsFail;
@@ -48,7 +49,7 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             draw(false);
             return false;
         }
-        var seen = _entries.TryGetValue(camera, out var entry);
+        _entries.TryGetValue(camera, out var entry);
         if (entry is null)
             _entries[camera] = entry = new Entry();
         entry.LastUsed = frame;
@@ -58,13 +59,8 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             entry.Members.Clear();
             entry.Members.AddRange(members);
             entry.Cached = false;
-            // A camera seen for the first time is cached at once: its first frame is slow anyway
-            // (the software renderer compiles its shaders), and the second stays as quick as the rest.
-            if (seen)
-            {
-                draw(false);
-                return false;
-            }
+            draw(false);
+            return false;
         }
         if (!entry.Cached)
         {
@@ -92,8 +88,9 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
 
     public void Evict(long frame)
     {
+        // A destroyed camera (a thrown dart's, say) takes its images with it at once.
         foreach (var (camera, entry) in _entries)
-            if (frame - entry.LastUsed > KeepUnusedFrames)
+            if (frame - entry.LastUsed > KeepUnusedFrames || camera.IsDestroyed)
                 _stale.Add(camera);
         foreach (var camera in _stale)
         {
