@@ -75,7 +75,7 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     {
         using var run = Exhibition(aim: 0.9f);
         var game = InEngine(run, () => GameManager.Instance!);
-        Assert.True(run.Host.RunUntil(() => game.MessageBox!.ActiveSelf && game.DartCam!.ActiveSelf && game.PlayerDart!.transform.ChildCount == 3, 2000),
+        Assert.True(WithinGameSeconds(run, () => game.MessageBox!.ActiveSelf && game.DartCam!.ActiveSelf && game.PlayerDart!.transform.ChildCount == 3, 40),
             "the message box never showed a dart");
         var image = run.Frames(10);
         Showcase.Keep(image, "message-box");
@@ -162,15 +162,26 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
         return run;
     }
 
+    /// <summary>
+    /// Runs the uncapped window until <paramref name="condition"/> holds or <paramref name="seconds"/>
+    /// of game time pass: a count of frames would be less game time the quicker frames are drawn.
+    /// </summary>
+    private static bool WithinGameSeconds(WindowRun run, Func<bool> condition, double seconds)
+    {
+        var time = run.Host.Engine.Time;
+        var end = time.UnscaledTime + seconds;
+        return run.Host.RunUntil(() => condition() || time.UnscaledTime > end, int.MaxValue) && InEngine(run, condition);
+    }
+
     private static Dart WaitForLanding(WindowRun run, int darts)
     {
         Dart? last = null;
-        Assert.True(run.Host.RunUntil(() =>
+        Assert.True(WithinGameSeconds(run, () =>
         {
             var list = GameManager.Instance!.GetCurrentPlayer().Darts();
             last = list.Count >= darts ? list[darts - 1] : null;
             return last?.GetDartState() == DartStates.Hit;
-        }, 1000), $"dart {darts} did not land");
+        }, 30), $"dart {darts} did not land");
         return last!;
     }
 

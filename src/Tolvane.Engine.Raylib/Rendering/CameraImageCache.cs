@@ -77,9 +77,9 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
                 return false;
             }
             var background = overlay ? new Raylib_cs.Color(0, 0, 0, 0) : GlSpace.ToRaylib(look.Background.WithAlpha(1));
-            CameraImages.Begin(fresh, background);
+            images.Begin(fresh, background);
             draw(true);
-            CameraImages.End(x, y, look.Width, look.Height);
+            images.End(x, y, look.Width, look.Height);
             entry.Cached = true;
         }
         images.Compose(entry.Target!.Value, overlay);

@@ -40,6 +40,7 @@ internal sealed class CameraImages : IDisposable
         """;
 
     private readonly Shader _compose;
+    private readonly Stack<Target> _bound = new();
     private readonly GpuMesh _quad;
     private RlMaterial _material;
 
@@ -99,8 +100,9 @@ internal sealed class CameraImages : IDisposable
     }
 
     /// <summary>Binds <paramref name="target"/> with a viewport of its size, cleared to <paramref name="background"/>.</summary>
-    public static void Begin(Target target, RlColor background)
+    public void Begin(Target target, RlColor background)
     {
+        _bound.Push(target);
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.ClearColor(background.R, background.G, background.B, background.A);
@@ -108,9 +110,19 @@ internal sealed class CameraImages : IDisposable
         Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
     }
 
-    /// <summary>Back to the window, with the viewport the image goes into.</summary>
-    public static void End(int x, int y, int width, int height)
+    /// <summary>
+    /// Back to the image this one is drawn into (a camera's statics within the whole camera's
+    /// image), or to the window with the viewport the image goes into.
+    /// </summary>
+    public void End(int x, int y, int width, int height)
     {
+        _bound.Pop();
+        if (_bound.TryPeek(out var outer))
+        {
+            Rlgl.EnableFramebuffer(outer.Framebuffer);
+            Rlgl.Viewport(0, 0, outer.Width, outer.Height);
+            return;
+        }
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(x, y, width, height);
     }

@@ -149,8 +149,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The camera's items, straight into the frame (its statics through their own image) or into
-    /// the camera's image. Into an overlay's image, colours blend as they would in the frame while
+    /// The camera's items, straight into the frame or into the camera's image (its statics, either
+    /// way, through their own image). Into an overlay's image, colours blend as they would in the frame while
     /// alpha gathers how much the items cover, so that laying the image in with premultiplied
     /// blending gives the same pixels.
     /// </summary>
@@ -158,7 +158,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _intoOverlayImage = intoImage && _view.Camera.ClearFlags == CameraClearFlags.Depth;
         ForgetState();
-        if (!intoImage && _view.Camera.ClearFlags == CameraClearFlags.SolidColor)
+        if (_view.Camera.ClearFlags == CameraClearFlags.SolidColor)
             DrawCachedStatics(_view, _rect);
         DrawItems(_view);
         FlushQuads();

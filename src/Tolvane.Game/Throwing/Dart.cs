@@ -76,6 +76,7 @@ public sealed class Dart : Behaviour, IScoredDart
     private Transform? _body;
     private Transform? _hinge;
     private float physicsTimer;
+    private bool _settled;
 
     /// <summary>"DartBody": carries the three models and spins in flight.</summary>
     public Transform Body => _body ??= transform.Find("DartBody") ?? throw new InvalidOperationException("A dart needs a \"DartBody\" child.");
@@ -234,9 +235,13 @@ public sealed class Dart : Behaviour, IScoredDart
         // The match camera draws the dart from now on; its own camera would only draw an empty layer.
         Cam?.SetActive(false);
         MatchAudio.Play("dart");
+        // The dart stands still in the board from now on: static, so the renderer draws it with the
+        // room rather than part by part on every frame; only its loose parts move a while longer.
+        gameObject.SetStaticRecursively(true);
         // The knock of landing sets the loose parts turning about the dart's axis.
         foreach (var body in GetComponentsInChildren<Rigidbody>())
         {
+            body.gameObject.SetStaticRecursively(false);
             body.IsKinematic = false;
             body.UseGravity = false;
             body.AngularDrag = SettleDrag;
@@ -246,19 +251,21 @@ public sealed class Dart : Behaviour, IScoredDart
 
     /// <summary>
     /// Once <see cref="PhysicsAffectTime"/> has passed since landing, the loose parts are frozen
-    /// where they settled, and the dart stands still in the board from then on: static, so the
-    /// renderer draws it with the room rather than part by part on every frame.
+    /// where they settled, and static like the rest of the dart.
     /// </summary>
     private void Settle()
     {
-        if (gameObject.IsStatic)
+        if (_settled)
             return;
         physicsTimer += Time.FixedDeltaTime;
         if (physicsTimer < PhysicsAffectTime)
             return;
         foreach (var body in GetComponentsInChildren<Rigidbody>())
+        {
             body.IsKinematic = true;
-        gameObject.SetStaticRecursively(true);
+            body.gameObject.SetStaticRecursively(true);
+        }
+        _settled = true;
     }
 
     /// <summary>Shifts the dart camera's image so the dart is drawn where the match camera would show it.</summary>

@@ -76,13 +76,16 @@ public class DartFlightTests
     }
 
     [Fact]
-    public void ALandedDartTurnsStaticOnceItsFlightHasSettled()
+    public void ALandedDartIsStaticButForItsFlightUntilTheFlightHasSettled()
     {
         using var match = ComputerMatch();
         var dart = FirstDartInFlight(match);
-        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
         Assert.False(dart.gameObject.IsStatic);
-        match.RunUntil(() => dart.gameObject.IsStatic, 2 * dart.PhysicsAffectTime, "the dart turning static");
+        match.RunUntil(() => dart.GetDartState() == DartStates.Hit, 3, "the landing");
+        var flight = dart.GetComponentsInChildren<Rigidbody>().Single().gameObject;
+        Assert.All(dart.GetComponentsInChildren<MeshRenderer>(), r =>
+            Assert.True(r.IsStatic != r.transform.IsChildOf(flight.transform), r.gameObject.Name));
+        match.RunUntil(() => flight.IsStatic, 2 * dart.PhysicsAffectTime, "the flight turning static");
         Assert.All(dart.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.IsStatic, r.gameObject.Name));
     }
 
