@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Tolvane.Engine.Raylib.Rendering;
 
-/// <summary>The few OpenGL 1.x calls that Raylib's rlgl layer does not offer.</summary>
+/// <summary>The few OpenGL calls that Raylib's rlgl layer does not offer, and the constants they and its blend calls take.</summary>
 internal static partial class Gl
 {
     private const string Library = "tolvane-gl";
@@ -18,6 +18,13 @@ internal static partial class Gl
     public const uint MaxDrawBuffers = 0x8824;
     public const uint LessOrEqual = 0x0203;
     public const uint Always = 0x0207;
+
+    // Blend factors and equation, as Raylib's blend calls take them.
+    public const int Zero = 0;
+    public const int One = 1;
+    public const int SrcAlpha = 0x0302;
+    public const int OneMinusSrcAlpha = 0x0303;
+    public const int FuncAdd = 0x8006;
 
     static Gl()
     {

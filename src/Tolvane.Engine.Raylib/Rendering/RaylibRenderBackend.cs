@@ -362,7 +362,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// (<see cref="GlSpace.UseEngineWinding"/>). A triangle reaching behind the eye is kept, for
     /// the clipper to deal with.
     /// </summary>
-    internal static bool FacesAway(Vector4 a, Vector4 b, Vector4 c)
+    private static bool FacesAway(Vector4 a, Vector4 b, Vector4 c)
     {
         if (a.W <= 0 || b.W <= 0 || c.W <= 0)
             return false;
@@ -583,9 +583,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (_intoOverlayImage)
             {
                 if (blend == RlBlend.Additive)
-                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+                    Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.One, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
                 else
-                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                    Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.One, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
                 Rlgl.SetBlendMode(RlBlend.CustomSeparate);
             }
             else
@@ -595,8 +595,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _blend = blend;
         }
     }
-
-    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>After drawing that set the state itself: the next <see cref="SetState"/> sets everything again.</summary>
     private void ForgetState()
