@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tolvane.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// has changed, and laid into the frame instead of drawing it again. A software renderer pays for
 /// every draw, vertex and triangle on the calling thread, so redrawing an unchanged room or an
 /// unchanged display costs more than the rest of the frame; laying the image in costs the same
-/// whatever it holds. What it shows is the camera's <see cref="Look"/> and a list of members
+/// whatever it holds. What it shows is the camera's <see cref="CameraImages.Look"/> and a list of members
 /// (<typeparamref name="TMember"/>, compared by value) that change whenever what they draw changes.
 /// A camera seen for the first time, or whose look or members changed since the last frame (it is
 /// moving, say), is drawn straight: caching an image that is used once would only add the copy.
@@ -21,14 +19,10 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
     private readonly List<Camera> _stale = [];
     private bool _targetsFail;
 
-    /// <summary>Everything besides the members that decides what the image looks like.</summary>
-    public readonly record struct Look(int Width, int Height, Matrix4x4 View, Matrix4x4 Projection, Color Background,
-        Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient);
-
     private sealed class Entry
     {
         public CameraImages.Target? Target;
-        public Look Look;
+        public CameraImages.Look Look;
         public readonly List<TMember> Members = [];
         public bool Cached;
         public long LastUsed;
@@ -42,7 +36,7 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
     /// </summary>
     /// <param name="draw">Draws the camera's members; told whether it draws into the image.</param>
     /// <returns>Whether the image was laid in (rather than the camera drawn straight into the frame).</returns>
-    public bool Draw(Camera camera, Look look, IReadOnlyList<TMember> members, int x, int y, long frame, Action<bool> draw)
+    public bool Draw(Camera camera, CameraImages.Look look, IReadOnlyList<TMember> members, int x, int y, long frame, Action<bool> draw)
     {
         if (_targetsFail)
         {

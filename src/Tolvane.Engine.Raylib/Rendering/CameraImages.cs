@@ -61,6 +61,13 @@ internal sealed class CameraImages : IDisposable
         _material.Shader = _compose;
     }
 
+    /// <summary>
+    /// Everything besides its members that decides what a camera's image looks like (the background
+    /// only counts for an opaque one: an overlay's image is cleared to nothing).
+    /// </summary>
+    public readonly record struct Look(int Width, int Height, Matrix4x4 View, Matrix4x4 Projection, Color Background,
+        Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient);
+
     /// <summary>An offscreen colour and depth texture of one size.</summary>
     public readonly record struct Target(uint Framebuffer, Texture2D Color, Texture2D Depth)
     {

@@ -125,6 +125,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetState(DrawState.None, RlBlend.Alpha);
     }
 
+    private CameraImages.Look LookOf(CameraView view, PixelBox rect) =>
+        new(rect.Width, rect.Height, view.View, view.Projection, view.Camera.BackgroundColor, _light.Direction, _light.Color, _light.Ambient);
+
     /// <summary>A renderer as a camera's image showed it.</summary>
     private readonly record struct DrawnRenderer(Renderer Renderer, long Version);
 
@@ -139,9 +142,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (var i = 0; i < view.Count; i++)
             _viewMembers.Add(new DrawnRenderer(view[i], view[i].RenderVersion));
         var overlay = view.Camera.ClearFlags == CameraClearFlags.Depth;
-        var look = new CameraImageCache<DrawnRenderer>.Look(rect.Width, rect.Height, view.View, view.Projection,
-            overlay ? Color.Black : view.Camera.BackgroundColor, _light.Direction, _light.Color, _light.Ambient);
-        if ((overlay ? _overlays : _views).Draw(view.Camera, look, _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItems))
+        if ((overlay ? _overlays : _views).Draw(view.Camera, LookOf(view, rect), _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItems))
         {
             DrawCalls++;
             ForgetState();
@@ -275,9 +276,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _viewBatchesDrawn.Clear();
         foreach (var batch in _viewBatches)
             _viewBatchesDrawn.Add(StaticBatches.Drawn.Of(batch));
-        var look = new CameraImageCache<StaticBatches.Drawn>.Look(rect.Width, rect.Height, view.View, view.Projection, view.Camera.BackgroundColor,
-            _light.Direction, _light.Color, _light.Ambient);
-        if (_staticViews.Draw(view.Camera, look, _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches))
+        if (_staticViews.Draw(view.Camera, LookOf(view, rect), _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches))
         {
             DrawCalls++;
             ForgetState();
