@@ -181,6 +181,55 @@ public class RenderModelTests
     }
 
     [Fact]
+    public void Setting_what_a_renderer_already_has_leaves_its_version_alone()
+    {
+        // The match sets a sprite's colour on every frame of a pause; that must not redraw its camera.
+        var host = new HeadlessHost();
+        var (mesh, text, sprite, line) = host.In(() =>
+        {
+            var m = new GameObject("Vignette").AddComponent<MeshRenderer>();
+            m.Mesh = MeshBuilder.Quad(1, 1);
+            m.Material = new Material();
+            var t = new GameObject("Title").AddComponent<TextMesh>();
+            t.Text = "Game On";
+            var s = new GameObject("Badge").AddComponent<SpriteRenderer>();
+            s.Sprite = new Sprite(Texture.Solid(2, 2, Color.White), new Rect(0, 0, 2, 2), Vector2.One);
+            var l = new GameObject("Line").AddComponent<LineRenderer>();
+            l.Positions = [Vector3.Zero, Vector3.One];
+            return (m, t, s, l);
+        });
+        var sameValues = new (Renderer Renderer, Action Set)[]
+        {
+            (mesh, () => mesh.Mesh = mesh.Mesh),
+            (mesh, () => mesh.Material = mesh.Material),
+            (mesh, () => mesh.Color = mesh.Color),
+            (mesh, () => mesh.SortingOrder = mesh.SortingOrder),
+            (text, () => text.Text = "Game On"),
+            (text, () => text.Size = text.Size),
+            (text, () => text.Alignment = text.Alignment),
+            (text, () => text.ShadowColor = text.ShadowColor),
+            (sprite, () => sprite.Sprite = sprite.Sprite! with { }),
+            (sprite, () => sprite.FlipX = sprite.FlipX),
+            (line, () => line.Width = line.Width),
+        };
+        foreach (var (renderer, set) in sameValues)
+        {
+            long before = renderer.RenderVersion;
+            set();
+            Assert.Equal(before, renderer.RenderVersion);
+        }
+
+        // A line's points may be refilled in the same array: handing it back is always a change.
+        long lineBefore = line.RenderVersion;
+        line.Positions[1] = Vector3.UnitX;
+        line.Positions = line.Positions;
+        Assert.NotEqual(lineBefore, line.RenderVersion);
+        long textBefore = text.RenderVersion;
+        text.Size *= 2;
+        Assert.NotEqual(textBefore, text.RenderVersion);
+    }
+
+    [Fact]
     public void Particles_are_simulated_headless()
     {
         var host = new HeadlessHost(frameTime: 0.1);

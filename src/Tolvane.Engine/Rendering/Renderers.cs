@@ -18,6 +18,18 @@ public abstract class Renderer : Behaviour, IColored
     protected void ContentChanged() => ContentVersion = Versions.Next();
 
     /// <summary>
+    /// Sets one of the renderer's own values; setting the value it already has changes nothing, so
+    /// code that sets a renderer's state on every frame does not make it look changed.
+    /// </summary>
+    protected void SetContent<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        ContentChanged();
+    }
+
+    /// <summary>
     /// Changes whenever what is drawn changes, apart from where: own data, mesh, material, textures.
     /// It is the largest of their versions, which all come from one rising counter, so it only grows.
     /// </summary>
@@ -30,10 +42,10 @@ public abstract class Renderer : Behaviour, IColored
     public long RenderVersion => DataVersion + transform.Version;
 
     /// <summary>Tint multiplied with the material's colour; animations set it.</summary>
-    public Color Color { get => _color; set { if (_color != value) { _color = value; ContentChanged(); } } }
+    public Color Color { get => _color; set => SetContent(ref _color, value); }
 
     /// <summary>Draw order within a camera: lower first; equal orders draw opaque, then transparent back to front.</summary>
-    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; ContentChanged(); } }
+    public int SortingOrder { get => _sortingOrder; set => SetContent(ref _sortingOrder, value); }
 
     /// <summary>The object is marked static: the renderer may batch it with others.</summary>
     public bool IsStatic => gameObject.IsStatic;
@@ -107,9 +119,9 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _mesh;
     private Material? _material;
 
-    public Mesh? Mesh { get => _mesh; set { _mesh = value; ContentChanged(); } }
+    public Mesh? Mesh { get => _mesh; set => SetContent(ref _mesh, value); }
 
-    public Material? Material { get => _material; set { _material = value; ContentChanged(); } }
+    public Material? Material { get => _material; set => SetContent(ref _material, value); }
 
     public override long DataVersion =>
         Math.Max(ContentVersion, Math.Max(_mesh?.Version ?? 0, Math.Max(_material?.Version ?? 0, _material?.Texture?.Version ?? 0)));
@@ -126,13 +138,13 @@ public sealed class SpriteRenderer : Renderer
     private bool _flipX, _flipY;
     private BlendMode _blend = BlendMode.AlphaBlend;
 
-    public Sprite? Sprite { get => _sprite; set { _sprite = value; ContentChanged(); } }
+    public Sprite? Sprite { get => _sprite; set => SetContent(ref _sprite, value); }
 
-    public bool FlipX { get => _flipX; set { _flipX = value; ContentChanged(); } }
+    public bool FlipX { get => _flipX; set => SetContent(ref _flipX, value); }
 
-    public bool FlipY { get => _flipY; set { _flipY = value; ContentChanged(); } }
+    public bool FlipY { get => _flipY; set => SetContent(ref _flipY, value); }
 
-    public BlendMode Blend { get => _blend; set { _blend = value; ContentChanged(); } }
+    public BlendMode Blend { get => _blend; set => SetContent(ref _blend, value); }
 
     public override long DataVersion => Math.Max(ContentVersion, _sprite?.Texture.Version ?? 0);
 
@@ -159,15 +171,16 @@ public sealed class LineRenderer : Renderer
     private bool _useWorldSpace = true;
     private bool _loop;
 
+    // The same array may come back refilled, so setting it always counts as a change.
     public Vector3[] Positions { get => _positions; set { _positions = value; ContentChanged(); } }
 
-    public float Width { get => _width; set { _width = value; ContentChanged(); } }
+    public float Width { get => _width; set => SetContent(ref _width, value); }
 
     /// <summary>Positions are world points; otherwise local to this object.</summary>
-    public bool UseWorldSpace { get => _useWorldSpace; set { _useWorldSpace = value; ContentChanged(); } }
+    public bool UseWorldSpace { get => _useWorldSpace; set => SetContent(ref _useWorldSpace, value); }
 
     /// <summary>Join the last point back to the first.</summary>
-    public bool Loop { get => _loop; set { _loop = value; ContentChanged(); } }
+    public bool Loop { get => _loop; set => SetContent(ref _loop, value); }
 
     public override bool IsTransparent => Color.A < 1f;
 

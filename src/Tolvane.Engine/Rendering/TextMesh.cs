@@ -44,28 +44,28 @@ public sealed class TextMesh : Renderer
 
     public string Text { get => _text; set { if (_text != value) { _text = value ?? ""; ContentChanged(); } } }
 
-    public string FontName { get => _fontName; set { _fontName = value; ContentChanged(); } }
+    public string FontName { get => _fontName; set => SetContent(ref _fontName, value); }
 
     public Font Font => Font.Get(_fontName);
 
     /// <summary>Em size in world units.</summary>
-    public float Size { get => _size; set { _size = value; ContentChanged(); } }
+    public float Size { get => _size; set => SetContent(ref _size, value); }
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; ContentChanged(); } }
+    public float LineSpacing { get => _lineSpacing; set => SetContent(ref _lineSpacing, value); }
 
     /// <summary>Wrap width in world units; 0 keeps each "\n" line whole.</summary>
-    public float WrapWidth { get => _wrapWidth; set { _wrapWidth = value; ContentChanged(); } }
+    public float WrapWidth { get => _wrapWidth; set => SetContent(ref _wrapWidth, value); }
 
-    public TextAlignment Alignment { get => _alignment; set { _alignment = value; ContentChanged(); } }
+    public TextAlignment Alignment { get => _alignment; set => SetContent(ref _alignment, value); }
 
-    public TextAnchor Anchor { get => _anchor; set { _anchor = value; ContentChanged(); } }
+    public TextAnchor Anchor { get => _anchor; set => SetContent(ref _anchor, value); }
 
     /// <summary>Colour of a copy drawn behind the text at <see cref="ShadowOffset"/>; null for none.</summary>
-    public Color? ShadowColor { get => _shadowColor; set { _shadowColor = value; ContentChanged(); } }
+    public Color? ShadowColor { get => _shadowColor; set => SetContent(ref _shadowColor, value); }
 
     /// <summary>Shadow offset in em.</summary>
-    public Vector2 ShadowOffset { get => _shadowOffset; set { _shadowOffset = value; ContentChanged(); } }
+    public Vector2 ShadowOffset { get => _shadowOffset; set => SetContent(ref _shadowOffset, value); }
 
     public override bool IsTransparent => true;
 
