@@ -102,7 +102,42 @@ public class RendererTests(DisplayFixture fixture)
         image.AssertColor(70, 30, new Rl.Color(255, 0, 128, 255), tolerance: 3);    // red plus half blue
         image.AssertColor(300, 230, Bytes(Backdrop), tolerance: 2);                  // nothing of the overlay there
         if (frames > 1)
-            Assert.Equal(2, run.Renderer.DrawCalls); // each camera's image, laid in
+            Assert.Equal(1, run.Renderer.DrawCalls); // the whole frame's image, laid in
+    }
+
+    [RenderFact]
+    public void A_frame_kept_whole_shows_the_next_change_of_any_of_its_cameras()
+    {
+        Camera side = null!;
+        MeshRenderer world = null!;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            world = Quad("World", Vector3.Zero, Color.Green, size: 0.5f);
+            // A camera with nothing to draw over the left quarter: only its clear shows.
+            side = new GameObject("Side").AddComponent<Camera>();
+            side.Depth = 1;
+            side.CullingMask = 1 << 9;
+            side.BackgroundColor = Color.Blue;
+            side.Rect = new Rect(0, 0, 0.25f, 1);
+        });
+        run.Frames(6);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+
+        side.BackgroundColor = Color.White;
+        var image = run.Frames(1);
+        image.AssertColor(40, 120, Bytes(Color.White), tolerance: 2);
+        image.AssertColor(160, 120, Bytes(Color.Green), tolerance: 2);
+        run.Frames(4);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+
+        world.Color = Color.Black;
+        image = run.Frames(1);
+        image.AssertColor(160, 120, Bytes(Color.Black), tolerance: 2);
+        image.AssertColor(40, 120, Bytes(Color.White), tolerance: 2);
+        image = run.Frames(4);
+        image.AssertColor(160, 120, Bytes(Color.Black), tolerance: 2);
+        image.AssertColor(300, 120, Bytes(Backdrop), tolerance: 2);
     }
 
     [RenderFact]
@@ -215,7 +250,8 @@ public class RendererTests(DisplayFixture fixture)
                 crowd.Add(item);
             }
         });
-        run.Frames(3);
+        // Straight, then through the camera's image, then through the whole frame's: one draw.
+        run.Frames(4);
         Assert.Equal(1, run.Renderer.DrawCalls);
         var merges = run.Renderer.BatchMerges;
         run.Frames(5);
@@ -226,8 +262,8 @@ public class RendererTests(DisplayFixture fixture)
         Assert.Equal(merges + 1, run.Renderer.BatchMerges);
         // The moved box shows at its new place: 9 of 12 units above the centre.
         image.AssertColor(160, 120 - 9 * 120 / 12, Bytes(Color.Green), tolerance: 2);
-        // Once nothing changes any more, the camera's image is laid in: one draw again.
-        run.Frames(3);
+        // Once nothing changes any more, the frame's image is laid in: one draw again.
+        run.Frames(4);
         Assert.Equal(merges + 1, run.Renderer.BatchMerges);
         Assert.Equal(1, run.Renderer.DrawCalls);
     }

@@ -9,6 +9,8 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// (<typeparamref name="TMember"/>, compared by value) that change whenever what they draw changes.
 /// A camera seen for the first time, or whose look or members changed since the last frame (it is
 /// moving, say), is drawn straight: caching an image that is used once would only add the copy.
+/// Laying the image in is the caller's (<see cref="CameraImages.Compose"/>), now or with the
+/// rest of the frame (<see cref="FrameImage"/>).
 /// </summary>
 internal sealed class CameraImageCache<TMember>(CameraImages images, bool overlay) : IDisposable
     where TMember : IEquatable<TMember>
@@ -24,25 +26,21 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
         public CameraImages.Target? Target;
         public CameraImages.Look Look;
         public readonly List<TMember> Members = [];
-        public bool Cached;
+        public long Drawn = -1; // the frame the image was drawn in; -1 while it is not
         public long LastUsed;
     }
 
     /// <summary>
-    /// Draws the camera with <paramref name="draw"/>: straight into the frame while its look or
-    /// members change from frame to frame, otherwise once into the image (bound with a viewport of
-    /// the look's size and cleared to its background, or to nothing for an overlay), which is then
-    /// laid into the frame's viewport at (x, y).
+    /// The camera's image, if the camera shows what it showed in the last frame: drawn into first
+    /// with <paramref name="drawIntoImage"/> where it is not yet (bound with a viewport of the
+    /// look's size and cleared to its background, or to nothing for an overlay), then back to the
+    /// frame's viewport at (x, y). Null when the camera is to be drawn straight into the frame: it
+    /// is new or changed since the last frame, or the driver cannot draw into images.
     /// </summary>
-    /// <param name="draw">Draws the camera's members; told whether it draws into the image.</param>
-    /// <returns>Whether the image was laid in (rather than the camera drawn straight into the frame).</returns>
-    public bool Draw(Camera camera, CameraImages.Look look, IReadOnlyList<TMember> members, int x, int y, long frame, Action<bool> draw)
+    public CameraImages.Kept? Keep(Camera camera, CameraImages.Look look, IReadOnlyList<TMember> members, int x, int y, long frame, Action drawIntoImage)
     {
         if (_targetsFail)
-        {
-            draw(false);
-            return false;
-        }
+            return null;
         _entries.TryGetValue(camera, out var entry);
         if (entry is null)
             _entries[camera] = entry = new Entry();
@@ -52,11 +50,10 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             entry.Look = look;
             entry.Members.Clear();
             entry.Members.AddRange(members);
-            entry.Cached = false;
-            draw(false);
-            return false;
+            entry.Drawn = -1;
+            return null;
         }
-        if (!entry.Cached)
+        if (entry.Drawn < 0)
         {
             if (entry.Target is not { } existing || existing.Width != look.Width || existing.Height != look.Height)
             {
@@ -67,17 +64,15 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             if (entry.Target is not { } fresh)
             {
                 _targetsFail = true;
-                draw(false);
-                return false;
+                return null;
             }
             var background = overlay ? new Raylib_cs.Color(0, 0, 0, 0) : GlSpace.ToRaylib(look.Background.WithAlpha(1));
             images.Begin(fresh, background);
-            draw(true);
+            drawIntoImage();
             images.End(x, y, look.Width, look.Height);
-            entry.Cached = true;
+            entry.Drawn = frame;
         }
-        images.Compose(entry.Target!.Value, overlay);
-        return true;
+        return new CameraImages.Kept(entry.Target!.Value, entry.Drawn);
     }
 
     public void Evict(long frame)

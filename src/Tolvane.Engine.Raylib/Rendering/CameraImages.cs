@@ -68,6 +68,9 @@ internal sealed class CameraImages : IDisposable
     public readonly record struct Look(int Width, int Height, Matrix4x4 View, Matrix4x4 Projection, Color Background,
         Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient);
 
+    /// <summary>A camera's kept image, as drawn in frame <paramref name="Drawn"/>.</summary>
+    public readonly record struct Kept(Target Target, long Drawn);
+
     /// <summary>An offscreen colour and depth texture of one size.</summary>
     public readonly record struct Target(uint Framebuffer, Texture2D Color, Texture2D Depth)
     {

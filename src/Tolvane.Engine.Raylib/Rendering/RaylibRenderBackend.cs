@@ -34,14 +34,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _batches = new();
     private readonly CameraImages _images = new();
+    private readonly FrameImage _frameImage;
     private readonly CameraImageCache<StaticBatches.Drawn> _staticViews;
     private readonly CameraImageCache<DrawnRenderer> _views;
     private readonly CameraImageCache<DrawnRenderer> _overlays;
     private readonly List<StaticBatches.Batch> _viewBatches = [];
     private readonly List<StaticBatches.Drawn> _viewBatchesDrawn = [];
     private readonly List<DrawnRenderer> _viewMembers = [];
-    private readonly Action<bool> _drawViewBatches;
-    private readonly Action<bool> _drawViewItems;
+    private readonly Action _drawViewBatches;
+    private readonly Action _drawViewItemsIntoImage;
+    private readonly Action<FrameImage.Layer> _layIn;
     private CameraView _view = null!;
     private PixelBox _rect;
     private bool _intoOverlayImage;
@@ -74,8 +76,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _staticViews = new CameraImageCache<StaticBatches.Drawn>(_images, overlay: false);
         _views = new CameraImageCache<DrawnRenderer>(_images, overlay: false);
         _overlays = new CameraImageCache<DrawnRenderer>(_images, overlay: true);
-        _drawViewBatches = _ => DrawViewBatches();
-        _drawViewItems = DrawViewItems;
+        _frameImage = new FrameImage(_images);
+        _drawViewBatches = DrawViewBatches;
+        _drawViewItemsIntoImage = () => DrawViewItems(intoImage: true);
+        _layIn = LayIn;
         _materials = [.. new[] { _shaders.Unlit, _shaders.UnlitTextured, _shaders.Lit, _shaders.LitTextured }.Select(shader =>
         {
             var material = LoadMaterialDefault();
@@ -84,7 +88,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         })];
     }
 
-    /// <summary>Draw calls issued in the last frame (merged batches count once, so does a copy of cached statics).</summary>
+    /// <summary>Draw calls issued in the last frame (merged batches count once, so does laying in a kept image).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>How many times static geometry has been merged since start.</summary>
@@ -96,6 +100,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _frameNumber++;
         _screenCleared = false;
         DrawCalls = 0;
+        _frameImage.BeginFrame();
         Rlgl.SetRenderBatchActive(_stream);
         GlSpace.UseEngineWinding();
         var light = frame.Light;
@@ -110,18 +115,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var rect = PixelRect(view.PixelRect);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
-        Clear(view.Camera, rect);
-        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view.View));
         _viewProjection = view.View * view.Projection;
         _batches.Update(view, _frameNumber);
         _view = view;
         _rect = rect;
-        if (view.Count > 0 && view.Camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
-            DrawThroughImage(view, rect);
-        else
-            DrawViewItems(intoImage: false);
+        // A camera with nothing to draw is only its clear; one unchanged since the last frame, its clear and its image.
+        CameraImages.Kept? image = null;
+        if (view.Camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth
+            && (view.Count == 0 || (image = KeptImage(view, rect)) is not null))
+        {
+            var layer = new FrameImage.Layer(rect.X, rect.Y, rect.Width, rect.Height, view.Camera.ClearFlags, view.Camera.BackgroundColor, image);
+            if (!_frameImage.Hold(layer))
+                LayIn(layer);
+            return;
+        }
+        _frameImage.Release(_layIn);
+        Clear(view.Camera.ClearFlags, view.Camera.BackgroundColor, rect);
+        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+        DrawViewItems(intoImage: false);
         SetState(DrawState.None, RlBlend.Alpha);
     }
 
@@ -134,19 +147,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>
     /// A camera whose items all stay as they were (the match between throws, a display that
     /// changes now and then) is kept as one image: opaque for a camera that clears to a colour, an
-    /// overlay for one that clears only depth and draws over the cameras before it.
+    /// overlay for one that clears only depth and draws over the cameras before it. Null while it
+    /// changes from frame to frame.
     /// </summary>
-    private void DrawThroughImage(CameraView view, PixelBox rect)
+    private CameraImages.Kept? KeptImage(CameraView view, PixelBox rect)
     {
         _viewMembers.Clear();
         for (var i = 0; i < view.Count; i++)
             _viewMembers.Add(new DrawnRenderer(view[i], view[i].RenderVersion));
         var overlay = view.Camera.ClearFlags == CameraClearFlags.Depth;
-        if ((overlay ? _overlays : _views).Draw(view.Camera, LookOf(view, rect), _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItems))
-        {
-            DrawCalls++;
-            ForgetState();
-        }
+        return (overlay ? _overlays : _views).Keep(view.Camera, LookOf(view, rect), _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItemsIntoImage);
+    }
+
+    /// <summary>A camera's part of the frame: its clear, then its kept image.</summary>
+    private void LayIn(FrameImage.Layer layer)
+    {
+        var rect = new PixelBox(layer.X, layer.Y, layer.Width, layer.Height);
+        Clear(layer.Clears, layer.Background, rect);
+        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+        if (layer.Image is not { } image)
+            return;
+        _images.Compose(image.Target, overlay: layer.Clears == CameraClearFlags.Depth);
+        DrawCalls++;
+        ForgetState();
     }
 
     /// <summary>
@@ -194,6 +217,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        if (_frameImage.EndFrame(_frame.ScreenWidth, _frame.ScreenHeight, _layIn))
+        {
+            DrawCalls++;
+            _screenCleared = true;
+        }
         if (!_screenCleared)
             ClearRect(new PixelBox(0, 0, _frame.ScreenWidth, _frame.ScreenHeight), Color.Black, colour: true);
         Rlgl.DisableScissorTest();
@@ -224,20 +252,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return new PixelBox(x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
     }
 
-    private void Clear(Camera camera, PixelBox rect)
+    private void Clear(CameraClearFlags clears, Color background, PixelBox rect)
     {
         var fullScreen = rect.X <= 0 && rect.Y <= 0 && rect.Width >= _frame.ScreenWidth && rect.Height >= _frame.ScreenHeight;
         // Parts of the window no camera covers are black, never last frame's leftovers.
-        if (!_screenCleared && !(fullScreen && camera.ClearFlags == CameraClearFlags.SolidColor))
+        if (!_screenCleared && !(fullScreen && clears == CameraClearFlags.SolidColor))
             ClearRect(new PixelBox(0, 0, _frame.ScreenWidth, _frame.ScreenHeight), Color.Black, colour: true);
         _screenCleared = true;
-        switch (camera.ClearFlags)
+        switch (clears)
         {
             case CameraClearFlags.SolidColor:
-                ClearRect(rect, camera.BackgroundColor, colour: true);
+                ClearRect(rect, background, colour: true);
                 break;
             case CameraClearFlags.Depth:
-                ClearRect(rect, camera.BackgroundColor, colour: false);
+                ClearRect(rect, background, colour: false);
                 break;
         }
     }
@@ -276,11 +304,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _viewBatchesDrawn.Clear();
         foreach (var batch in _viewBatches)
             _viewBatchesDrawn.Add(StaticBatches.Drawn.Of(batch));
-        if (_staticViews.Draw(view.Camera, LookOf(view, rect), _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches))
+        if (_staticViews.Keep(view.Camera, LookOf(view, rect), _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches) is { } image)
         {
+            _images.Compose(image.Target, overlay: false);
             DrawCalls++;
             ForgetState();
+            return;
         }
+        DrawViewBatches();
     }
 
     // Text, lines and particles always blend.
@@ -613,6 +644,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.UnloadRenderBatch(*_stream);
         NativeMemory.Free(_stream);
         _fonts.Dispose();
+        _frameImage.Dispose();
         _staticViews.Dispose();
         _views.Dispose();
         _overlays.Dispose();
