@@ -114,11 +114,10 @@ internal sealed class RenderPass(Engine engine)
         _view.PixelRect = camera.PixelRect;
         var viewProjection = view * _view.Projection;
         int mask = camera.CullingMask;
-        float near = camera.NearClipPlane, far = camera.FarClipPlane;
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
-            if (r is null || (mask & (1 << r.Layer)) == 0 || OutsideView(r, view, viewProjection, near, far))
+            if (r is null || (mask & (1 << r.Layer)) == 0 || OutsideView(r, viewProjection))
                 continue;
             float depth = Vector3.Transform(r.transform.Position, view).Z;
             items.Add(new RenderItem(r, depth, i));
@@ -131,29 +130,25 @@ internal sealed class RenderPass(Engine engine)
     /// <summary>
     /// True when a moving renderer lies wholly outside the camera's view: in front of the near
     /// plane, beyond the far plane, or past one of the frustum's sides (two UI cameras on one layer
-    /// far apart then draw only their own items). Static renderers are never left out, so a
-    /// camera's static batch does not change as it moves; particles and lines are not either,
-    /// since their points may lie outside their bounds.
+    /// far apart then draw only their own items), all told in clip space. Static renderers are
+    /// never left out, so a camera's static batch does not change as it moves; particles and lines
+    /// are not either, since their points may lie outside their bounds.
     /// </summary>
-    private static bool OutsideView(Renderer r, Matrix4x4 view, Matrix4x4 viewProjection, float near, float far)
+    private static bool OutsideView(Renderer r, Matrix4x4 viewProjection)
     {
         if (r.IsStatic || r is ParticleSystem or LineRenderer)
             return false;
         var bounds = r.WorldBounds;
-        float min = float.MaxValue, max = float.MinValue;
-        // Bit k set: every corner so far lies outside side k (x < -w, x > w, y < -w, y > w).
-        int outside = 0b1111;
-        for (int i = 0; i < 8; i++)
+        // Bit k set: every corner so far lies outside plane k (x < -w, x > w, y < -w, y > w, z < -w, z > w).
+        int outside = 0b111111;
+        for (int i = 0; i < 8 && outside != 0; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            float z = Vector3.Transform(corner, view).Z;
-            min = Math.Min(min, z);
-            max = Math.Max(max, z);
             var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
-            int sides = (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0);
-            outside &= sides;
+            outside &= (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0)
+                | (clip.Z < -clip.W ? 16 : 0) | (clip.Z > clip.W ? 32 : 0);
         }
-        return max < near || min > far || outside != 0;
+        return outside != 0;
     }
 
     private static class DrawOrder
