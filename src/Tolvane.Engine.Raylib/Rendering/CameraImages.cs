@@ -39,7 +39,21 @@ internal sealed class CameraImages : IDisposable
         }
         """;
 
+    // The frame's own image: nothing is drawn over it, so its depth is not needed.
+    private const string ColourFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     private readonly Shader _compose;
+    private readonly Shader _colourOnly;
+    private RlMaterial _colourMaterial;
     private readonly Stack<Target> _bound = new();
     private readonly GpuMesh _quad;
     private RlMaterial _material;
@@ -59,6 +73,11 @@ internal sealed class CameraImages : IDisposable
         _quad = GpuMesh.Upload(quad);
         _material = LoadMaterialDefault();
         _material.Shader = _compose;
+        _colourOnly = LoadShaderFromMemory(ComposeVertex, ColourFragment);
+        if (!IsShaderValid(_colourOnly))
+            throw new InvalidOperationException("the frame image shader did not compile (OpenGL 3.3 is needed)");
+        _colourMaterial = LoadMaterialDefault();
+        _colourMaterial.Shader = _colourOnly;
     }
 
     /// <summary>
@@ -163,11 +182,26 @@ internal sealed class CameraImages : IDisposable
         Gl.DepthFunc(Gl.LessOrEqual);
     }
 
+    /// <summary>Lays an opaque image over the whole current viewport, its colour only, with no depth test.</summary>
+    public unsafe void Show(Target target)
+    {
+        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = target.Color;
+        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(_quad.Parts[0], _colourMaterial, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+    }
+
     public void Dispose()
     {
         _quad.Dispose();
         MemFreeMaps(_material);
+        MemFreeMaps(_colourMaterial);
         UnloadShader(_compose);
+        UnloadShader(_colourOnly);
     }
 
     // The material borrows the shader and the targets' textures; only its map array is its own.

@@ -84,7 +84,7 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
             images.End(0, 0, width, height);
             _drawn = true;
         }
-        images.Compose(_target!.Value, overlay: false);
+        images.Show(_target!.Value);
         return true;
     }
 
