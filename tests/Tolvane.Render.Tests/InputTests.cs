@@ -48,7 +48,7 @@ public class InputTests(DisplayFixture fixture)
             x.Key(key, down: false);
         }
         x.Button(1, down: true);
-        Assert.True(run.Host.RunUntil(() => recorder.Typed.Length >= 4 && recorder.BackPressed && recorder.PointerWentDown, maxFrames: 300),
+        Assert.True(run.WithinGameSeconds(() => recorder.Typed.Length >= 4 && recorder.BackPressed && recorder.PointerWentDown, 10),
             $"typed \"{recorder.Typed}\", back {recorder.BackPressed}, pointer {recorder.PointerWentDown}");
         x.Button(1, down: false);
 

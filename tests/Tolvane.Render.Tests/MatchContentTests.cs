@@ -75,7 +75,7 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     {
         using var run = Exhibition(aim: 0.9f);
         var game = InEngine(run, () => GameManager.Instance!);
-        Assert.True(WithinGameSeconds(run, () => game.MessageBox!.ActiveSelf && game.DartCam!.ActiveSelf && game.PlayerDart!.transform.ChildCount == 3, 40),
+        Assert.True(run.WithinGameSeconds(() => game.MessageBox!.ActiveSelf && game.DartCam!.ActiveSelf && game.PlayerDart!.transform.ChildCount == 3, 40),
             "the message box never showed a dart");
         var image = run.Frames(10);
         Showcase.Keep(image, "message-box");
@@ -103,13 +103,13 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     {
         using var run = Exhibition(aim: 0, score: 40);
         int winner = 0;
-        Assert.True(run.Host.RunUntil(() =>
+        Assert.True(run.WithinGameSeconds(() =>
         {
             winner = GameManager.Instance!.CurrentPlayerIndex;
             return GameManager.Instance.WinScene!.ActiveSelf;
-        }, 2000), "nobody won");
+        }, 60), "nobody won");
         var particles = InEngine(run, () => GameManager.Instance!.WinnerParticles!);
-        Assert.True(run.Host.RunUntil(() => particles.P1!.ParticleCount > 60, 600), "no confetti");
+        Assert.True(run.WithinGameSeconds(() => particles.P1!.ParticleCount > 60, 10), "no confetti");
         var image = run.Frames(20);
         Showcase.Keep(image, "winner");
         var colour = winner == 1 ? particles.player2 : particles.player1;
@@ -125,7 +125,7 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
         WaitForLanding(run, 1);
         Raylib_cs.Raylib.SetWindowSize(Height, Width);
         var view = InEngine(run, () => EngineObject.FindObjectOfType<LandscapeCam>()!);
-        Assert.True(run.Host.RunUntil(() => view.MyCam!.ActiveSelf && Screen.Width > Screen.Height, 200), "the photo view did not open");
+        Assert.True(run.WithinGameSeconds(() => view.MyCam!.ActiveSelf && Screen.Width > Screen.Height, 10), "the photo view did not open");
         var image = run.Frames(30);
         Showcase.Keep(image, "photo-view");
         Assert.Equal((Height, Width), (image.Width, image.Height));
@@ -137,12 +137,12 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
 
         InEngine(run, () => { view.Photo!.Click(); return 0; });
         var saved = Path.Combine(_folder, LandscapeCam.ScreenshotFile);
-        Assert.True(run.Host.RunUntil(() => File.Exists(saved), 120), "no Screenshot.png in the data folder");
+        Assert.True(run.WithinGameSeconds(() => File.Exists(saved), 10), "no Screenshot.png in the data folder");
         var photo = RenderedImage.Load(saved);
         Assert.Equal((Height, Width), (photo.Width, photo.Height));
 
         Raylib_cs.Raylib.SetWindowSize(Width, Height);
-        Assert.True(run.Host.RunUntil(() => !view.MyCam!.ActiveSelf, 200), "the photo view stayed open");
+        Assert.True(run.WithinGameSeconds(() => !view.MyCam!.ActiveSelf, 10), "the photo view stayed open");
         Assert.NotEqual(GameManager.GameState.GamePaused, InEngine(run, () => GameManager.Instance!.State));
     }
 
@@ -150,7 +150,7 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
     private WindowRun Exhibition(float aim, int score = 501)
     {
         var run = PubMatchWindow.Start(fixture.Display, _folder, new QuickPlay.Options { Exhibition = true }, seed: 11, dataFolder: _folder);
-        Assert.True(run.Host.RunUntil(() => GameManager.Instance!.State == GameManager.GameState.UpdatePlayer, 100), "no first turn");
+        Assert.True(run.WithinGameSeconds(() => GameManager.Instance!.State == GameManager.GameState.UpdatePlayer, 20), "no first turn");
         using (run.Host.Engine.Enter())
         {
             foreach (var player in GameManager.Instance!.Players.OfType<AIPlayer>())
@@ -162,21 +162,10 @@ public sealed class MatchContentTests(DisplayFixture fixture) : IDisposable
         return run;
     }
 
-    /// <summary>
-    /// Runs the uncapped window until <paramref name="condition"/> holds or <paramref name="seconds"/>
-    /// of game time pass: a count of frames would be less game time the quicker frames are drawn.
-    /// </summary>
-    private static bool WithinGameSeconds(WindowRun run, Func<bool> condition, double seconds)
-    {
-        var time = run.Host.Engine.Time;
-        var end = time.UnscaledTime + seconds;
-        return run.Host.RunUntil(() => condition() || time.UnscaledTime > end, int.MaxValue) && InEngine(run, condition);
-    }
-
     private static Dart WaitForLanding(WindowRun run, int darts)
     {
         Dart? last = null;
-        Assert.True(WithinGameSeconds(run, () =>
+        Assert.True(run.WithinGameSeconds(() =>
         {
             var list = GameManager.Instance!.GetCurrentPlayer().Darts();
             last = list.Count >= darts ? list[darts - 1] : null;

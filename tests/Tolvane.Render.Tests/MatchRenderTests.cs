@@ -48,8 +48,8 @@ public sealed class MatchRenderTests(DisplayFixture fixture) : IDisposable
         Frame();
 
         Dart? dart = null;
-        Assert.True(run.Host.RunUntil(() => (dart = GameManager.Instance!.GetCurrentPlayer().LastDart()) is { } d
-            && d.GetDartState() == DartStates.Hit, 200), "the swipe threw no dart that landed");
+        Assert.True(run.WithinGameSeconds(() => (dart = GameManager.Instance!.GetCurrentPlayer().LastDart()) is { } d
+            && d.GetDartState() == DartStates.Hit, 10), "the swipe threw no dart that landed");
         var after = run.Frames(5);
 
         // Where the match camera shows the dart's point, in image pixels from the top left.

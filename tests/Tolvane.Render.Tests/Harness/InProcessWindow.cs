@@ -43,6 +43,20 @@ public sealed partial class WindowRun : IDisposable
         return RenderedImage.Load(_shot);
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (asked inside the engine) or
+    /// <paramref name="seconds"/> of game time pass. The window is uncapped, so a count of frames
+    /// would be less game time the quicker frames are drawn.
+    /// </summary>
+    public bool WithinGameSeconds(Func<bool> condition, double seconds)
+    {
+        var time = Host.Engine.Time;
+        var end = time.UnscaledTime + seconds;
+        var met = false;
+        Host.RunUntil(() => (met = condition()) || time.UnscaledTime > end, int.MaxValue);
+        return met;
+    }
+
     public void Dispose()
     {
         Host.Dispose();
