@@ -29,7 +29,7 @@ public sealed partial class GameManager
         if (dartNum >= darts.Count)
             return;
         darts[dartNum].SetDartScore(score);
-        darts[dartNum].KeepScoreLabelClearOf(darts.Take(dartNum));
+        darts[dartNum].KeepScoreLabelClearOf(darts.Take(dartNum), new Vector2(0, Board.BoardOffset), Board.BoardDoubleOuter);
     }
 
     public void UpdateNormalUI(int player, int dartNumber, int dartScore) => uiManager?.UpdateNormalUI(player, dartNumber, dartScore);

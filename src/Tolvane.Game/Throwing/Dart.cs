@@ -174,24 +174,42 @@ public sealed class Dart : Behaviour, IScoredDart
     }
 
     /// <summary>
-    /// Lifts this dart's score label, a label's height at a time, above any label of
-    /// <paramref name="others"/> it would cover, so darts landing close together keep every score readable.
+    /// Moves this dart's score label off any label of <paramref name="others"/> it would cover, so
+    /// darts landing close together keep every score readable: to the nearest free place a
+    /// label's step away (above first, then below, then beside), keeping its middle within
+    /// <paramref name="faceRadius"/> of <paramref name="boardCentre"/> where it can, so that a
+    /// label does not cover the numbers round the board.
     /// </summary>
-    public void KeepScoreLabelClearOf(IEnumerable<Dart> others)
+    public void KeepScoreLabelClearOf(IEnumerable<Dart> others, Vector2 boardCentre, float faceRadius)
     {
         if (ShadowObj is not { ActiveSelf: true } label)
             return;
         var taken = others.Where(d => d != this && d.ShadowObj is { ActiveSelf: true })
             .Select(d => d.ShadowObj!.transform.Position).ToList();
-        var at = label.transform.Position;
-        for (var lifts = 0; lifts <= taken.Count; lifts++)
+        var own = label.transform.Position;
+        bool Free(Vector3 at) => !taken.Any(other => MathF.Abs(other.X - at.X) < ScoreLabelSize.X && MathF.Abs(other.Y - at.Y) < ScoreLabelSize.Y);
+        if (Free(own))
+            return;
+        bool OnFace(Vector3 at) => Vector2.Distance(new Vector2(at.X, at.Y), boardCentre) <= faceRadius;
+        var step = ScoreLabelSize * 1.1f;
+        var free = LabelSteps(taken.Count + 1).Select(k => own + new Vector3(k.X * step.X, k.Y * step.Y, 0)).Where(Free).ToList();
+        if (free.Count > 0)
+            label.transform.Position = free.FirstOrDefault(OnFace, free[0]);
+    }
+
+    /// <summary>Steps to try, nearest first: up, down, then beside, out to <paramref name="reach"/> labels away.</summary>
+    private static IEnumerable<Vector2> LabelSteps(int reach)
+    {
+        for (var r = 1; r <= reach; r++)
         {
-            var covered = taken.Where(other => MathF.Abs(other.X - at.X) < ScoreLabelSize.X && MathF.Abs(other.Y - at.Y) < ScoreLabelSize.Y).ToList();
-            if (covered.Count == 0)
-                break;
-            at.Y = covered.Max(other => other.Y) + ScoreLabelSize.Y * 1.1f;
+            yield return new Vector2(0, r);
+            yield return new Vector2(0, -r);
+            for (var y = r; y >= -r; y--)
+            {
+                yield return new Vector2(r, y);
+                yield return new Vector2(-r, y);
+            }
         }
-        label.transform.Position = at;
     }
 
     protected override void FixedUpdate()

@@ -90,15 +90,18 @@ public class DartFlightTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.1f, 0.05f)]
-    [InlineData(0.3f, -0.1f)]
-    public void ScoreLabelsOfDartsLandingCloseTogetherDoNotCoverOneAnother(float dx, float dy)
+    [InlineData(0.4f, -0.6f, 0f, 0f)]     // on one spot
+    [InlineData(0.4f, -0.6f, 0.1f, 0.05f)] // close together
+    [InlineData(0.4f, -0.6f, 0.3f, -0.1f)] // apart
+    [InlineData(0f, 0.9f, 0f, 0.02f)]     // in the treble 20: stacking up would cover the numbers
+    public void ScoreLabelsOfDartsLandingCloseTogetherDoNotCoverOneAnother(float x, float y, float dx, float dy)
     {
         using var match = new MatchHost(new QuickPlay.Options { Match = "practice", Opponent = "player" });
         match.Host.RunFrames(2);
-        var (darts, far) = match.In(() =>
+        var (darts, far, centre, face) = match.In(() =>
         {
+            var board = match.Game.Board;
+            var centre = new Vector2(0, board.BoardOffset);
             var template = match.Game.UserPlayerTemplate!.GetComponent<UserPlayer>()!.DartTemplate!;
             Dart Land(Vector3 at)
             {
@@ -109,21 +112,24 @@ public class DartFlightTests
             var landed = new List<Dart>();
             for (var i = 0; i < 3; i++)
             {
-                var d = Land(new Vector3(1 + i * dx, 2 + i * dy, Dart.BoardFaceZ));
-                d.KeepScoreLabelClearOf(landed);
+                var d = Land(new Vector3(centre.X + x + i * dx, board.BoardOffset + y + i * dy, Dart.BoardFaceZ));
+                d.KeepScoreLabelClearOf(landed, centre, board.BoardDoubleOuter);
                 landed.Add(d);
             }
-            var alone = Land(new Vector3(-3, -3, Dart.BoardFaceZ));
+            var alone = Land(new Vector3(-3, board.BoardOffset - 1, Dart.BoardFaceZ));
             var before = alone.ShadowObj!.transform.Position;
-            alone.KeepScoreLabelClearOf(landed);
-            return (landed, (before, alone.ShadowObj!.transform.Position));
+            alone.KeepScoreLabelClearOf(landed, centre, board.BoardDoubleOuter);
+            return (landed, (before, alone.ShadowObj!.transform.Position), centre, board.BoardDoubleOuter);
         });
         var labels = darts.Select(d => d.ShadowObj!.transform.Position).ToList();
         var size = darts[0].ScoreLabelSize;
         for (var i = 0; i < labels.Count; i++)
+        {
             for (var j = i + 1; j < labels.Count; j++)
                 Assert.False(MathF.Abs(labels[i].X - labels[j].X) < size.X && MathF.Abs(labels[i].Y - labels[j].Y) < size.Y,
                     $"labels {i} at {labels[i]} and {j} at {labels[j]} overlap");
+            Assert.True(Vector2.Distance(new Vector2(labels[i].X, labels[i].Y), centre) <= face, $"label {i} at {labels[i]} is off the board's face");
+        }
         Assert.Equal(far.before, far.Item2);
     }
 
