@@ -47,24 +47,20 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
     }
 
     /// <summary>
-    /// Lays the held layers in: from the frame's image when they are the same as in the last frame
-    /// (drawing it first where it is not yet), straight into the frame otherwise.
+    /// Lays the held layers in through the frame's image: as drawn for the last frame when they are
+    /// the same, otherwise drawn into it first. Drawing them into the image rather than the window
+    /// costs only the one draw that lays the image in, and the next frame, likely the same, then
+    /// needs nothing else.
     /// </summary>
     /// <returns>Whether the frame's image was laid in, covering the whole frame.</returns>
     public bool EndFrame(int width, int height, Action<Layer> layIn)
     {
-        if (!_holding)
+        if (!_holding || _layers.Count == 0)
             return false;
-        var same = _layers.Count > 0 && _layers.SequenceEqual(_lastFrame);
+        if (!_layers.SequenceEqual(_lastFrame))
+            _drawn = false;
         _lastFrame.Clear();
         _lastFrame.AddRange(_layers);
-        if (!same)
-        {
-            _drawn = false;
-            foreach (var layer in _layers)
-                layIn(layer);
-            return false;
-        }
         if (!_drawn)
         {
             if (_target is not { } existing || existing.Width != width || existing.Height != height)
