@@ -23,6 +23,19 @@ public class RendererTests(DisplayFixture fixture)
         return camera;
     }
 
+    /// <summary>An orthographic camera drawn after the main one, clearing only depth, that sees one layer.</summary>
+    private static Camera OverlayCamera(int layer)
+    {
+        var overlay = new GameObject("Overlay").AddComponent<Camera>();
+        overlay.transform.Position = new Vector3(0, 0, -5);
+        overlay.Orthographic = true;
+        overlay.OrthographicSize = 1;
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.CullingMask = 1 << layer;
+        return overlay;
+    }
+
     private static MeshRenderer Quad(string name, Vector3 position, Color colour, float size = 1, int layer = 0, BlendMode blend = BlendMode.Opaque)
     {
         var item = new GameObject(name) { Layer = layer };
@@ -57,14 +70,7 @@ public class RendererTests(DisplayFixture fixture)
         {
             MainCamera().transform.Position = new Vector3(0, 0, -5);
             Quad("World", Vector3.Zero, Color.Green, size: 0.5f);
-            var overlay = new GameObject("Overlay").AddComponent<Camera>();
-            overlay.transform.Position = new Vector3(0, 0, -5);
-            overlay.Orthographic = true;
-            overlay.OrthographicSize = 1;
-            overlay.Depth = 1;
-            overlay.ClearFlags = CameraClearFlags.Depth;
-            overlay.CullingMask = 1 << overlayLayer;
-            overlay.Rect = new Rect(0.5f, 0, 0.5f, 1); // the right half
+            OverlayCamera(overlayLayer).Rect = new Rect(0.5f, 0, 0.5f, 1); // the right half
             Quad("Overlay Quad", Vector3.Zero, Color.Blue, size: 0.5f, layer: overlayLayer);
         });
         var image = run.Frames(3);
@@ -84,13 +90,7 @@ public class RendererTests(DisplayFixture fixture)
         {
             MainCamera();
             Quad("World", Vector3.Zero, Color.Green, size: 0.5f);
-            var overlay = new GameObject("Overlay").AddComponent<Camera>();
-            overlay.transform.Position = new Vector3(0, 0, -5);
-            overlay.Orthographic = true;
-            overlay.OrthographicSize = 1;
-            overlay.Depth = 1;
-            overlay.ClearFlags = CameraClearFlags.Depth;
-            overlay.CullingMask = 1 << overlayLayer;
+            OverlayCamera(overlayLayer);
             // Half-white glass over the middle, its right half under another glass, and a blue glow on the left.
             Quad("Glass", Vector3.Zero, new Color(1, 1, 1, 0.5f), size: 1f, layer: overlayLayer, blend: BlendMode.AlphaBlend);
             Quad("Second Glass", new Vector3(0.5f, 0, -1), new Color(0, 0, 0, 0.5f), size: 0.5f, layer: overlayLayer, blend: BlendMode.AlphaBlend);
