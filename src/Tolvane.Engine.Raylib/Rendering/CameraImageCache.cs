@@ -57,8 +57,9 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
         {
             if (entry.Target is not { } existing || existing.Width != look.Width || existing.Height != look.Height)
             {
-                entry.Target?.Unload();
-                entry.Target = CameraImages.Target.Create(look.Width, look.Height);
+                if (entry.Target is { } old)
+                    images.Release(old);
+                entry.Target = images.CreateTarget(look.Width, look.Height);
             }
             // A driver that cannot draw into a depth texture gets every camera drawn straight, from now on.
             if (entry.Target is not { } fresh)
@@ -83,7 +84,8 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
                 _stale.Add(camera);
         foreach (var camera in _stale)
         {
-            _entries[camera].Target?.Unload();
+            if (_entries[camera].Target is { } target)
+                images.Release(target);
             _entries.Remove(camera);
         }
         _stale.Clear();
@@ -92,7 +94,8 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
     public void Dispose()
     {
         foreach (var entry in _entries.Values)
-            entry.Target?.Unload();
+            if (entry.Target is { } target)
+                images.Release(target);
         _entries.Clear();
     }
 }

@@ -54,7 +54,7 @@ internal sealed class CameraImages : IDisposable
     private readonly Shader _compose;
     private readonly Shader _colourOnly;
     private RlMaterial _colourMaterial;
-    private readonly Stack<Target> _bound = new();
+    private readonly Stack<(Target Target, Canvas Canvas)> _bound = new();
     private readonly GpuMesh _quad;
     private RlMaterial _material;
 
@@ -90,33 +90,31 @@ internal sealed class CameraImages : IDisposable
     /// <summary>A camera's kept image, as drawn in frame <paramref name="Drawn"/>.</summary>
     public readonly record struct Kept(Target Target, long Drawn);
 
-    /// <summary>An offscreen colour and depth texture of one size.</summary>
-    public readonly record struct Target(uint Framebuffer, Texture2D Color, Texture2D Depth)
+    /// <summary>
+    /// A kept image: a colour and a depth texture of one size. Drawing goes into a canvas of that
+    /// size and is copied into these when it ends, so they are never a render target themselves:
+    /// the software renderer finishes the frame drawn so far before it samples a texture it has
+    /// rendered into, which costs the calling thread waking every drawing thread on each frame the
+    /// image is laid in.
+    /// </summary>
+    public readonly record struct Target(Texture2D Color, Texture2D Depth)
     {
         public int Width => Color.Width;
 
         public int Height => Color.Height;
+    }
 
-        /// <summary>A new target, or null where the driver cannot draw into a depth texture.</summary>
-        public static unsafe Target? Create(int width, int height)
+    /// <summary>A framebuffer with its colour and depth textures: where an image is drawn.</summary>
+    private readonly record struct Canvas(uint Framebuffer, Texture2D Color, Texture2D Depth)
+    {
+        public static Canvas? Create(int width, int height)
         {
-            var framebuffer = Rlgl.LoadFramebuffer();
-            var color = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var depth = new Texture2D
-            {
-                Id = Rlgl.LoadTextureDepth(width, height, false),
-                Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
-            };
-            Rlgl.FramebufferAttach(framebuffer, color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(framebuffer, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            var target = new Target(framebuffer, color, depth);
-            if (Rlgl.FramebufferComplete(framebuffer))
-                return target;
-            target.Unload();
+            var canvas = new Canvas(Rlgl.LoadFramebuffer(), ColorTexture(width, height), DepthTexture(width, height));
+            Rlgl.FramebufferAttach(canvas.Framebuffer, canvas.Color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(canvas.Framebuffer, canvas.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(canvas.Framebuffer))
+                return canvas;
+            canvas.Unload();
             return null;
         }
 
@@ -128,11 +126,71 @@ internal sealed class CameraImages : IDisposable
         }
     }
 
-    /// <summary>Binds <paramref name="target"/> with a viewport of its size, cleared to <paramref name="background"/>.</summary>
+    /// <summary>The canvases of one size, one per level of nesting, and how many targets use them.</summary>
+    private sealed class CanvasSet(Canvas[] levels)
+    {
+        public readonly Canvas[] Levels = levels;
+        public int Users;
+    }
+
+    // An image is drawn inside at most one other (a camera's statics inside the whole camera's image).
+    private const int CanvasLevels = 2;
+    private readonly Dictionary<(int Width, int Height), CanvasSet> _canvases = [];
+
+    private static unsafe Texture2D ColorTexture(int width, int height) => new()
+    {
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private static Texture2D DepthTexture(int width, int height) => new()
+    {
+        Id = Rlgl.LoadTextureDepth(width, height, false),
+        Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+    };
+
+    /// <summary>A new target, or null where the driver cannot draw into a depth texture.</summary>
+    public Target? CreateTarget(int width, int height)
+    {
+        if (!_canvases.TryGetValue((width, height), out var set))
+        {
+            var levels = new Canvas[CanvasLevels];
+            for (var i = 0; i < levels.Length; i++)
+            {
+                if (Canvas.Create(width, height) is not { } canvas)
+                {
+                    foreach (var made in levels[..i])
+                        made.Unload();
+                    return null;
+                }
+                levels[i] = canvas;
+            }
+            _canvases[(width, height)] = set = new CanvasSet(levels);
+        }
+        set.Users++;
+        return new Target(ColorTexture(width, height), DepthTexture(width, height));
+    }
+
+    /// <summary>Frees the target's textures, and the canvases of its size once no target uses them.</summary>
+    public void Release(Target target)
+    {
+        Rlgl.UnloadTexture(target.Color.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
+        var size = (target.Width, target.Height);
+        var set = _canvases[size];
+        if (--set.Users > 0)
+            return;
+        foreach (var canvas in set.Levels)
+            canvas.Unload();
+        _canvases.Remove(size);
+    }
+
+    /// <summary>Starts drawing <paramref name="target"/>'s image, with a viewport of its size, cleared to <paramref name="background"/>.</summary>
     public void Begin(Target target, RlColor background)
     {
-        _bound.Push(target);
-        Rlgl.EnableFramebuffer(target.Framebuffer);
+        var canvas = _canvases[(target.Width, target.Height)].Levels[_bound.Count];
+        _bound.Push((target, canvas));
+        Rlgl.EnableFramebuffer(canvas.Framebuffer);
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.ClearColor(background.R, background.G, background.B, background.A);
         Rlgl.EnableDepthMask();
@@ -140,16 +198,19 @@ internal sealed class CameraImages : IDisposable
     }
 
     /// <summary>
-    /// Back to the image this one is drawn into (a camera's statics within the whole camera's
-    /// image), or to the window with the viewport the image goes into.
+    /// Copies what was drawn into the target, then goes back to the image this one is drawn into
+    /// (a camera's statics within the whole camera's image), or to the window with the viewport
+    /// the image goes into.
     /// </summary>
     public void End(int x, int y, int width, int height)
     {
-        _bound.Pop();
+        var (target, _) = _bound.Pop();
+        Gl.CopyFramebufferInto(target.Color.Id, target.Width, target.Height);
+        Gl.CopyFramebufferInto(target.Depth.Id, target.Width, target.Height);
         if (_bound.TryPeek(out var outer))
         {
-            Rlgl.EnableFramebuffer(outer.Framebuffer);
-            Rlgl.Viewport(0, 0, outer.Width, outer.Height);
+            Rlgl.EnableFramebuffer(outer.Canvas.Framebuffer);
+            Rlgl.Viewport(0, 0, outer.Target.Width, outer.Target.Height);
             return;
         }
         Rlgl.DisableFramebuffer();
@@ -202,6 +263,10 @@ internal sealed class CameraImages : IDisposable
         MemFreeMaps(_colourMaterial);
         UnloadShader(_compose);
         UnloadShader(_colourOnly);
+        foreach (var set in _canvases.Values)
+            foreach (var canvas in set.Levels)
+                canvas.Unload();
+        _canvases.Clear();
     }
 
     // The material borrows the shader and the targets' textures; only its map array is its own.

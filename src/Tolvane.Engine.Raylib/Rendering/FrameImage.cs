@@ -65,8 +65,9 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
         {
             if (_target is not { } existing || existing.Width != width || existing.Height != height)
             {
-                _target?.Unload();
-                _target = CameraImages.Target.Create(width, height);
+                if (_target is { } old)
+                    images.Release(old);
+                _target = images.CreateTarget(width, height);
             }
             if (_target is not { } fresh)
             {
@@ -86,7 +87,8 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
 
     public void Dispose()
     {
-        _target?.Unload();
+        if (_target is { } target)
+            images.Release(target);
         _target = null;
     }
 }

@@ -18,6 +18,7 @@ internal static partial class Gl
     public const uint MaxDrawBuffers = 0x8824;
     public const uint LessOrEqual = 0x0203;
     public const uint Always = 0x0207;
+    private const uint Texture2D = 0x0DE1;
 
     // Blend factors and equation, as Raylib's blend calls take them.
     public const int Zero = 0;
@@ -33,6 +34,18 @@ internal static partial class Gl
 
     /// <summary>Clears the given buffers within the current scissor rectangle.</summary>
     public static void Clear(uint mask) => glClear(mask);
+
+    /// <summary>
+    /// Copies the bound framebuffer's lower-left <paramref name="width"/> x <paramref name="height"/>
+    /// into a 2D texture of that size: its colour into a colour texture, its depth into a depth one.
+    /// </summary>
+    public static void CopyFramebufferInto(uint texture, int width, int height)
+    {
+        Raylib_cs.Rlgl.ActiveTextureSlot(0);
+        Raylib_cs.Rlgl.EnableTexture(texture);
+        glCopyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, width, height);
+        Raylib_cs.Rlgl.DisableTexture();
+    }
 
     public static void FrontFace(uint mode) => glFrontFace(mode);
 
@@ -58,6 +71,9 @@ internal static partial class Gl
 
     [LibraryImport(Library)]
     private static partial void glClear(uint mask);
+
+    [LibraryImport(Library)]
+    private static partial void glCopyTexSubImage2D(uint target, int level, int xOffset, int yOffset, int x, int y, int width, int height);
 
     [LibraryImport(Library)]
     private static partial void glFrontFace(uint mode);
