@@ -10,6 +10,7 @@ public class RenderModelTests
         // name, vertices, triangles
         { "quad", 4, 2 },
         { "box", 24, 12 },
+        { "box against a wall", 12, 6 },
         { "disc", 2 * 49, 48 },          // the inner ring collapses to the centre: one triangle per segment
         { "ring", 2 * 17, 32 },
         { "cylinder", 25 * 2 + 2 * 26, 24 * 2 + 24 * 2 },
@@ -21,6 +22,7 @@ public class RenderModelTests
     {
         "quad" => MeshBuilder.Quad(2, 1),
         "box" => MeshBuilder.Box(new Vector3(1, 2, 3)),
+        "box against a wall" => MeshBuilder.Box(new Vector3(1, 2, 3), faces: BoxFaces.Front | BoxFaces.Left | BoxFaces.Top),
         "disc" => MeshBuilder.Disc(1, 48),
         "ring" => MeshBuilder.RingSector(0.5f, 1, 0, 90, 16),
         "cylinder" => MeshBuilder.Cylinder(0.5f, 2, 24),
@@ -60,6 +62,21 @@ public class RenderModelTests
         var cylinder = MeshBuilder.Cylinder(1, 2, 12, capped: false);
         for (int i = 0; i < cylinder.VertexCount; i++)
             Assert.True(Vector3.Dot(cylinder.Vertices[i] with { Y = 0 }, cylinder.Normals[i]) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(BoxFaces.Front, 0, 0, -1)]
+    [InlineData(BoxFaces.Back, 0, 0, 1)]
+    [InlineData(BoxFaces.Left, -1, 0, 0)]
+    [InlineData(BoxFaces.Right, 1, 0, 0)]
+    [InlineData(BoxFaces.Top, 0, 1, 0)]
+    [InlineData(BoxFaces.Bottom, 0, -1, 0)]
+    public void A_box_face_asked_for_alone_is_the_side_it_names(BoxFaces face, float x, float y, float z)
+    {
+        var mesh = MeshBuilder.Box(new Vector3(2, 4, 6), faces: face);
+        Assert.Equal(2, mesh.TriangleCount);
+        Assert.All(mesh.Normals, n => Assert.Equal(new Vector3(x, y, z), n));
+        Assert.All(mesh.Vertices, v => Assert.Equal(1, Vector3.Dot(v, new Vector3(x, y, z)) / Vector3.Dot(new Vector3(1, 2, 3), new Vector3(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z))), 4));
     }
 
     [Theory]

@@ -18,19 +18,29 @@ public static class MeshBuilder
         return b.Build(name);
     }
 
-    /// <summary>A box centred on the origin.</summary>
-    public static Mesh Box(Vector3 size, string name = "Box")
+    /// <summary>
+    /// A box centred on the origin, with the given faces only: a part that stands against a wall
+    /// or on the floor leaves out the faces no one can see, which a software renderer would still
+    /// transform and cull on every frame.
+    /// </summary>
+    public static Mesh Box(Vector3 size, string name = "Box", BoxFaces faces = BoxFaces.All)
     {
         var h = size / 2;
         var b = new Builder();
         Vector2[] uv = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)];
         // Each face: corners going round, seen from outside.
-        b.Face([new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, -h.Y, -h.Z)], -Vector3.UnitZ, uv);
-        b.Face([new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, -h.Y, h.Z)], Vector3.UnitZ, uv);
-        b.Face([new(-h.X, -h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, -h.Z)], -Vector3.UnitX, uv);
-        b.Face([new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(h.X, -h.Y, h.Z)], Vector3.UnitX, uv);
-        b.Face([new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z)], Vector3.UnitY, uv);
-        b.Face([new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z)], -Vector3.UnitY, uv);
+        if (faces.HasFlag(BoxFaces.Front))
+            b.Face([new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, -h.Y, -h.Z)], -Vector3.UnitZ, uv);
+        if (faces.HasFlag(BoxFaces.Back))
+            b.Face([new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, -h.Y, h.Z)], Vector3.UnitZ, uv);
+        if (faces.HasFlag(BoxFaces.Left))
+            b.Face([new(-h.X, -h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, -h.Z)], -Vector3.UnitX, uv);
+        if (faces.HasFlag(BoxFaces.Right))
+            b.Face([new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(h.X, -h.Y, h.Z)], Vector3.UnitX, uv);
+        if (faces.HasFlag(BoxFaces.Top))
+            b.Face([new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z)], Vector3.UnitY, uv);
+        if (faces.HasFlag(BoxFaces.Bottom))
+            b.Face([new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z)], -Vector3.UnitY, uv);
         return b.Build(name);
     }
 
@@ -283,4 +293,20 @@ public static class MeshBuilder
             Indices = _indices.ToArray(),
         };
     }
+}
+
+/// <summary>The faces of a <see cref="MeshBuilder.Box"/>, named as a viewer looking along +z sees them.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    /// <summary>The face towards -z.</summary>
+    Front = 1,
+    /// <summary>The face towards +z.</summary>
+    Back = 2,
+    Left = 4,
+    Right = 8,
+    Top = 16,
+    Bottom = 32,
+    All = Front | Back | Left | Right | Top | Bottom,
 }

@@ -38,14 +38,14 @@ public static class BoardModel
         var face = Child(root, "Face", new Vector3(0, 0, faceZ));
         var faceTexture = PaintFace(board, clock);
         var renderer = face.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Disc(board.BoardBoardOuter, 128, "BoardFace");
+        renderer.Mesh = MeshBuilder.Disc(board.BoardBoardOuter, 96, "BoardFace");
         renderer.Material = new Material("BoardFace") { Texture = faceTexture, Lit = false };
         face.IsStatic = true;
 
         // A dark rim behind the face, as the board's edge catches the light.
         var rim = Child(root, "Rim", new Vector3(0, 0, faceZ + 0.02f));
         var rimRenderer = rim.AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = MeshBuilder.RingSector(board.BoardBoardOuter - 0.01f, board.BoardBoardOuter + 0.12f, 0, 360, 128, "BoardRim");
+        rimRenderer.Mesh = MeshBuilder.RingSector(board.BoardBoardOuter - 0.01f, board.BoardBoardOuter + 0.12f, 0, 360, 96, "BoardRim");
         rimRenderer.Material = new Material("BoardRim") { Color = Color.FromBytes(40, 36, 34), Lit = false };
         rim.IsStatic = true;
 

@@ -30,6 +30,12 @@ public static class PubRoomBuilder
     private static readonly Color Dusk = Color.FromBytes(40, 64, 112);
     private static readonly Color Mirror = Color.FromBytes(120, 132, 140);
 
+    // Faces no one sees: those against the back wall, or the right wall, and the ends of a rail
+    // that runs from one side wall to the other.
+    private const BoxFaces OnTheWall = BoxFaces.All & ~BoxFaces.Back;
+    private const BoxFaces OnTheRightWall = BoxFaces.All & ~BoxFaces.Right;
+    private const BoxFaces RunsWallToWall = BoxFaces.Front | BoxFaces.Top | BoxFaces.Bottom;
+
     // The room: back wall at the board, side walls, the far end behind the thrower.
     private const float HalfWidth = 22, Height = 30, BackZ = 1.2f, FarZ = -40;
 
@@ -62,34 +68,34 @@ public static class PubRoomBuilder
     private static void BuildBackWall(GameObject wall, DartBoard board)
     {
         float y = board.BoardOffset;
-        Box(wall, "Wall", new Vector3(0, Height / 2, BackZ), new Vector3(HalfWidth * 2, Height, 0.2f), WallGreen);
-        Box(wall, "Dado", new Vector3(0, 5, BackZ - 0.2f), new Vector3(HalfWidth * 2, 10, 0.2f), Panelling);
-        Box(wall, "Dado Rail", new Vector3(0, 10.1f, BackZ - 0.35f), new Vector3(HalfWidth * 2, 0.35f, 0.25f), DarkWood);
-        Box(wall, "Picture Rail", new Vector3(0, 26, BackZ - 0.2f), new Vector3(HalfWidth * 2, 0.3f, 0.2f), DarkWood);
+        Box(wall, "Wall", new Vector3(0, Height / 2, BackZ), new Vector3(HalfWidth * 2, Height, 0.2f), WallGreen, faces: BoxFaces.Front);
+        Box(wall, "Dado", new Vector3(0, 5, BackZ - 0.2f), new Vector3(HalfWidth * 2, 10, 0.2f), Panelling, faces: BoxFaces.Front | BoxFaces.Top);
+        Box(wall, "Dado Rail", new Vector3(0, 10.1f, BackZ - 0.35f), new Vector3(HalfWidth * 2, 0.35f, 0.25f), DarkWood, faces: RunsWallToWall);
+        Box(wall, "Picture Rail", new Vector3(0, 26, BackZ - 0.2f), new Vector3(HalfWidth * 2, 0.3f, 0.2f), DarkWood, faces: RunsWallToWall);
 
         // The cabinet: dark back, frame and doors swung open; the round surround catches bounce-outs.
-        Box(wall, "Cabinet Back", new Vector3(0, y, 0.75f), new Vector3(6.4f, 6.4f, 0.3f), Color.FromBytes(30, 24, 20));
-        Box(wall, "Cabinet Top", new Vector3(0, y + 3.35f, 0.3f), new Vector3(7f, 0.35f, 1.2f), DarkWood);
-        Box(wall, "Cabinet Bottom", new Vector3(0, y - 3.35f, 0.3f), new Vector3(7f, 0.35f, 1.2f), DarkWood);
-        Box(wall, "Cabinet Left", new Vector3(-3.35f, y, 0.3f), new Vector3(0.35f, 7f, 1.2f), DarkWood);
-        Box(wall, "Cabinet Right", new Vector3(3.35f, y, 0.3f), new Vector3(0.35f, 7f, 1.2f), DarkWood);
-        Box(wall, "Door Left", new Vector3(-5.2f, y, -0.15f), new Vector3(3.4f, 7f, 0.15f), Panelling);
-        Box(wall, "Door Right", new Vector3(5.2f, y, -0.15f), new Vector3(3.4f, 7f, 0.15f), Panelling);
-        Box(wall, "Door Panel Left", new Vector3(-5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood);
-        Box(wall, "Door Panel Right", new Vector3(5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood);
+        Box(wall, "Cabinet Back", new Vector3(0, y, 0.75f), new Vector3(6.4f, 6.4f, 0.3f), Color.FromBytes(30, 24, 20), faces: BoxFaces.Front);
+        Box(wall, "Cabinet Top", new Vector3(0, y + 3.35f, 0.3f), new Vector3(7f, 0.35f, 1.2f), DarkWood, faces: OnTheWall);
+        Box(wall, "Cabinet Bottom", new Vector3(0, y - 3.35f, 0.3f), new Vector3(7f, 0.35f, 1.2f), DarkWood, faces: OnTheWall);
+        Box(wall, "Cabinet Left", new Vector3(-3.35f, y, 0.3f), new Vector3(0.35f, 7f, 1.2f), DarkWood, faces: OnTheWall);
+        Box(wall, "Cabinet Right", new Vector3(3.35f, y, 0.3f), new Vector3(0.35f, 7f, 1.2f), DarkWood, faces: OnTheWall);
+        Box(wall, "Door Left", new Vector3(-5.2f, y, -0.15f), new Vector3(3.4f, 7f, 0.15f), Panelling, faces: OnTheWall);
+        Box(wall, "Door Right", new Vector3(5.2f, y, -0.15f), new Vector3(3.4f, 7f, 0.15f), Panelling, faces: OnTheWall);
+        Box(wall, "Door Panel Left", new Vector3(-5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood, faces: OnTheWall);
+        Box(wall, "Door Panel Right", new Vector3(5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood, faces: OnTheWall);
         var surround = Child(wall, "Surround", new Vector3(0, y, 0.55f));
         Renderer(surround, MeshBuilder.RingSector(board.BoardBoardOuter + 0.1f, 3.05f, 0, 360, 48, "Surround"), Surround);
 
         // The chalk scoreboard on the left door, ruled for two players.
-        Box(wall, "Chalkboard", new Vector3(-5.2f, y + 0.4f, -0.3f), new Vector3(2.3f, 3.4f, 0.05f), Chalkboard);
-        Box(wall, "Chalk Rule", new Vector3(-5.2f, y + 1.6f, -0.34f), new Vector3(2f, 0.04f, 0.02f), Chalk, lit: false);
-        Box(wall, "Chalk Divide", new Vector3(-5.2f, y + 0.3f, -0.34f), new Vector3(0.04f, 2.8f, 0.02f), Chalk, lit: false);
+        Box(wall, "Chalkboard", new Vector3(-5.2f, y + 0.4f, -0.3f), new Vector3(2.3f, 3.4f, 0.05f), Chalkboard, faces: OnTheWall);
+        Box(wall, "Chalk Rule", new Vector3(-5.2f, y + 1.6f, -0.34f), new Vector3(2f, 0.04f, 0.02f), Chalk, lit: false, faces: OnTheWall);
+        Box(wall, "Chalk Divide", new Vector3(-5.2f, y + 0.3f, -0.34f), new Vector3(0.04f, 2.8f, 0.02f), Chalk, lit: false, faces: OnTheWall);
         // A rack of spare darts' flights on the right door: three coloured squares.
         for (int i = 0; i < 3; i++)
-            Box(wall, "Spare Flight" + i, new Vector3(4.6f + i * 0.6f, y - 1.8f, -0.3f), new Vector3(0.4f, 0.4f, 0.03f), i switch { 0 => Color.FromBytes(200, 40, 40), 1 => Color.FromBytes(40, 90, 200), _ => Color.FromBytes(230, 190, 40) });
+            Box(wall, "Spare Flight" + i, new Vector3(4.6f + i * 0.6f, y - 1.8f, -0.3f), new Vector3(0.4f, 0.4f, 0.03f), i switch { 0 => Color.FromBytes(200, 40, 40), 1 => Color.FromBytes(40, 90, 200), _ => Color.FromBytes(230, 190, 40) }, faces: OnTheWall);
 
         // The board lamp on its arm, glowing underneath.
-        Box(wall, "Lamp Arm", new Vector3(0, y + 4.1f, -1.4f), new Vector3(0.12f, 0.12f, 3.2f), Brass);
+        Box(wall, "Lamp Arm", new Vector3(0, y + 4.1f, -1.4f), new Vector3(0.12f, 0.12f, 3.2f), Brass, faces: OnTheWall);
         var shade = Child(wall, "Lamp Shade", new Vector3(0, y + 3.95f, -2.9f));
         Renderer(shade, MeshBuilder.Lathe([new(0.75f, -0.35f), new(0.25f, 0.3f), new(0, 0.32f)], 20, "LampShade"), Color.FromBytes(30, 74, 50), doubleSided: true);
         var bulb = Child(wall, "Lamp Bulb", new Vector3(0, y + 3.7f, -2.9f));
@@ -98,35 +104,35 @@ public static class PubRoomBuilder
         // Framed pictures either side, above the dado.
         foreach (float x in (ReadOnlySpan<float>)[-12, 12])
         {
-            Box(wall, "Frame" + x, new Vector3(x, 18, BackZ - 0.15f), new Vector3(5, 6, 0.12f), Brass);
-            Box(wall, "Print" + x, new Vector3(x, 18, BackZ - 0.23f), new Vector3(4.2f, 5.2f, 0.05f), x < 0 ? Color.FromBytes(120, 40, 36) : Color.FromBytes(52, 72, 100));
+            Box(wall, "Frame" + x, new Vector3(x, 18, BackZ - 0.15f), new Vector3(5, 6, 0.12f), Brass, faces: OnTheWall);
+            Box(wall, "Print" + x, new Vector3(x, 18, BackZ - 0.23f), new Vector3(4.2f, 5.2f, 0.05f), x < 0 ? Color.FromBytes(120, 40, 36) : Color.FromBytes(52, 72, 100), faces: OnTheWall);
         }
     }
 
     private static void BuildFloorAndWalls(GameObject pub, float boardDistance)
     {
         float depth = BackZ - FarZ, midZ = (BackZ + FarZ) / 2;
-        Box(pub, "Floor", new Vector3(0, -0.1f, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Floorboards);
+        Box(pub, "Floor", new Vector3(0, -0.1f, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Floorboards, faces: BoxFaces.Top);
         for (int i = 0; i < 10; i++)
-            Box(pub, "Board Seam" + i, new Vector3(-HalfWidth + 2 + i * 4.4f, 0.005f, midZ), new Vector3(0.06f, 0.02f, depth), DarkWood);
-        Box(pub, "Mat", new Vector3(0, 0.02f, -boardDistance / 2), new Vector3(7, 0.04f, boardDistance + 2), Color.FromBytes(70, 28, 30));
-        Box(pub, "Oche", new Vector3(0, 0.1f, -boardDistance + 0.2f), new Vector3(6.5f, 0.2f, 0.4f), Brass);
-        Box(pub, "Left Wall", new Vector3(-HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen);
-        Box(pub, "Right Wall", new Vector3(HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen);
-        Box(pub, "Far Wall", new Vector3(0, Height / 2, FarZ), new Vector3(HalfWidth * 2, Height, 0.2f), WallGreen);
-        Box(pub, "Left Dado", new Vector3(-HalfWidth + 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling);
-        Box(pub, "Right Dado", new Vector3(HalfWidth - 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling);
-        Box(pub, "Ceiling", new Vector3(0, Height, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Color.FromBytes(76, 60, 46));
+            Box(pub, "Board Seam" + i, new Vector3(-HalfWidth + 2 + i * 4.4f, 0.005f, midZ), new Vector3(0.06f, 0.02f, depth), DarkWood, faces: BoxFaces.Top);
+        Box(pub, "Mat", new Vector3(0, 0.02f, -boardDistance / 2), new Vector3(7, 0.04f, boardDistance + 2), Color.FromBytes(70, 28, 30), faces: BoxFaces.Top);
+        Box(pub, "Oche", new Vector3(0, 0.1f, -boardDistance + 0.2f), new Vector3(6.5f, 0.2f, 0.4f), Brass, faces: BoxFaces.All & ~BoxFaces.Bottom);
+        Box(pub, "Left Wall", new Vector3(-HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Right);
+        Box(pub, "Right Wall", new Vector3(HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Left);
+        Box(pub, "Far Wall", new Vector3(0, Height / 2, FarZ), new Vector3(HalfWidth * 2, Height, 0.2f), WallGreen, faces: BoxFaces.Back);
+        Box(pub, "Left Dado", new Vector3(-HalfWidth + 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Right | BoxFaces.Top);
+        Box(pub, "Right Dado", new Vector3(HalfWidth - 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Left | BoxFaces.Top);
+        Box(pub, "Ceiling", new Vector3(0, Height, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Color.FromBytes(76, 60, 46), faces: BoxFaces.Bottom);
         for (int i = 0; i < 5; i++)
-            Box(pub, "Beam" + i, new Vector3(0, Height - 0.6f, -4 - i * 8), new Vector3(HalfWidth * 2, 1, 1), DarkWood);
+            Box(pub, "Beam" + i, new Vector3(0, Height - 0.6f, -4 - i * 8), new Vector3(HalfWidth * 2, 1, 1), DarkWood, faces: BoxFaces.Front | BoxFaces.Back | BoxFaces.Bottom);
     }
 
     /// <summary>The bar along the left wall: counter, brass rail and taps, back shelves with bottles and a mirror.</summary>
     private static void BuildBar(GameObject pub)
     {
         const float x = -16.5f, z = -22, length = 18;
-        Box(pub, "Bar", new Vector3(x, 5.5f, z), new Vector3(5, 11, length), DarkWood);
-        Box(pub, "Bar Panels", new Vector3(x + 2.55f, 5, z), new Vector3(0.1f, 8, length - 1), Panelling);
+        Box(pub, "Bar", new Vector3(x, 5.5f, z), new Vector3(5, 11, length), DarkWood, faces: BoxFaces.Front | BoxFaces.Back | BoxFaces.Right);
+        Box(pub, "Bar Panels", new Vector3(x + 2.55f, 5, z), new Vector3(0.1f, 8, length - 1), Panelling, faces: BoxFaces.Right);
         Box(pub, "Bar Top", new Vector3(x, 11.1f, z), new Vector3(5.8f, 0.3f, length + 0.6f), Panelling);
         Box(pub, "Foot Rail", new Vector3(x + 3.1f, 1.2f, z), new Vector3(0.2f, 0.2f, length), Brass);
         var tap = MeshBuilder.Cylinder(0.12f, 2.2f, 8, true, "Tap");
@@ -137,14 +143,14 @@ public static class PubRoomBuilder
             Renderer(Child(pub, "Tap" + i, at), tap, Brass);
             Renderer(Child(pub, "Tap Handle" + i, at + new Vector3(0, 1.5f, 0)), handle, i % 2 == 0 ? Color.FromBytes(30, 30, 30) : Color.FromBytes(150, 30, 30));
         }
-        Box(pub, "Mirror", new Vector3(-HalfWidth + 0.25f, 18, z), new Vector3(0.1f, 6, 12), Mirror);
-        Box(pub, "Mirror Frame", new Vector3(-HalfWidth + 0.2f, 18, z), new Vector3(0.1f, 6.6f, 12.6f), Brass);
-        var bottle = MeshBuilder.Lathe([new(0.35f, 0), new(0.35f, 1.3f), new(0.12f, 1.8f), new(0.12f, 2.3f), new(0, 2.3f)], 10, "Bottle");
+        Box(pub, "Mirror", new Vector3(-HalfWidth + 0.25f, 18, z), new Vector3(0.1f, 6, 12), Mirror, faces: BoxFaces.Right);
+        Box(pub, "Mirror Frame", new Vector3(-HalfWidth + 0.2f, 18, z), new Vector3(0.1f, 6.6f, 12.6f), Brass, faces: BoxFaces.All & ~BoxFaces.Left);
+        var bottle = MeshBuilder.Lathe([new(0.35f, 0), new(0.35f, 1.3f), new(0.12f, 1.8f), new(0.12f, 2.3f), new(0, 2.3f)], 8, "Bottle");
         Color[] glass = [Color.FromBytes(40, 110, 60), Color.FromBytes(140, 76, 30), Color.FromBytes(200, 190, 170), Color.FromBytes(90, 30, 40)];
         for (int shelf = 0; shelf < 2; shelf++)
         {
             float y = 12.6f + shelf * 9.2f;
-            Box(pub, "Shelf" + shelf, new Vector3(-HalfWidth + 0.8f, y - 0.15f, z), new Vector3(1.4f, 0.3f, length - 2), DarkWood);
+            Box(pub, "Shelf" + shelf, new Vector3(-HalfWidth + 0.8f, y - 0.15f, z), new Vector3(1.4f, 0.3f, length - 2), DarkWood, faces: BoxFaces.All & ~BoxFaces.Left);
             for (int i = 0; i < 10; i++)
             {
                 float bz = z - length / 2 + 1.8f + i * 1.6f;
@@ -159,14 +165,14 @@ public static class PubRoomBuilder
     private static void BuildWindowAndLamps(GameObject pub)
     {
         const float z = -18;
-        Box(pub, "Window Sky", new Vector3(HalfWidth - 0.15f, 17, z), new Vector3(0.05f, 9, 10), Dusk, lit: false);
-        Box(pub, "Window Sill", new Vector3(HalfWidth - 0.5f, 12.3f, z), new Vector3(0.8f, 0.3f, 11), DarkWood);
-        Box(pub, "Window Head", new Vector3(HalfWidth - 0.3f, 21.7f, z), new Vector3(0.4f, 0.4f, 11), DarkWood);
-        Box(pub, "Window Mullion", new Vector3(HalfWidth - 0.25f, 17, z), new Vector3(0.15f, 9, 0.3f), DarkWood);
-        Box(pub, "Window Transom", new Vector3(HalfWidth - 0.25f, 18.5f, z), new Vector3(0.15f, 0.25f, 10), DarkWood);
+        Box(pub, "Window Sky", new Vector3(HalfWidth - 0.15f, 17, z), new Vector3(0.05f, 9, 10), Dusk, lit: false, faces: BoxFaces.Left);
+        Box(pub, "Window Sill", new Vector3(HalfWidth - 0.5f, 12.3f, z), new Vector3(0.8f, 0.3f, 11), DarkWood, faces: OnTheRightWall);
+        Box(pub, "Window Head", new Vector3(HalfWidth - 0.3f, 21.7f, z), new Vector3(0.4f, 0.4f, 11), DarkWood, faces: OnTheRightWall);
+        Box(pub, "Window Mullion", new Vector3(HalfWidth - 0.25f, 17, z), new Vector3(0.15f, 9, 0.3f), DarkWood, faces: OnTheRightWall);
+        Box(pub, "Window Transom", new Vector3(HalfWidth - 0.25f, 18.5f, z), new Vector3(0.15f, 0.25f, 10), DarkWood, faces: OnTheRightWall);
         foreach (float side in (ReadOnlySpan<float>)[-5, 5])
-            Box(pub, "Window Jamb" + side, new Vector3(HalfWidth - 0.3f, 17, z + side), new Vector3(0.4f, 9.4f, 0.4f), DarkWood);
-        var glow = MeshBuilder.Lathe([new(0, -0.5f), new(0.45f, -0.3f), new(0.5f, 0.2f), new(0, 0.5f)], 10, "WallLamp");
+            Box(pub, "Window Jamb" + side, new Vector3(HalfWidth - 0.3f, 17, z + side), new Vector3(0.4f, 9.4f, 0.4f), DarkWood, faces: OnTheRightWall);
+        var glow = MeshBuilder.Lathe([new(0, -0.5f), new(0.45f, -0.3f), new(0.5f, 0.2f), new(0, 0.5f)], 8, "WallLamp");
         foreach (float wallX in (ReadOnlySpan<float>)[-HalfWidth + 0.6f, HalfWidth - 0.6f])
         {
             for (int i = 0; i < 3; i++)
@@ -174,7 +180,7 @@ public static class PubRoomBuilder
                 float lz = -6 - i * 12;
                 if (wallX > 0 && MathF.Abs(lz - z) < 6)
                     continue; // the window
-                Box(pub, $"Lamp Bracket{wallX}.{i}", new Vector3(wallX + MathF.Sign(-wallX) * -0.3f, 20.5f, lz), new Vector3(0.5f, 0.15f, 0.15f), Brass);
+                Box(pub, $"Lamp Bracket{wallX}.{i}", new Vector3(wallX + MathF.Sign(-wallX) * -0.3f, 20.5f, lz), new Vector3(0.5f, 0.15f, 0.15f), Brass, faces: BoxFaces.All & ~(wallX < 0 ? BoxFaces.Left : BoxFaces.Right));
                 Renderer(Child(pub, $"Wall Lamp{wallX}.{i}", new Vector3(wallX, 21.2f, lz)), glow, Glow, lit: false);
             }
         }
@@ -182,11 +188,11 @@ public static class PubRoomBuilder
 
     private static void BuildTables(GameObject pub)
     {
-        var top = MeshBuilder.Cylinder(2.4f, 0.3f, 20, true, "TableTop");
+        var top = MeshBuilder.Cylinder(2.4f, 0.3f, 16, true, "TableTop");
         var leg = MeshBuilder.Cylinder(0.3f, 7.2f, 8, true, "TableLeg");
         var seat = MeshBuilder.Cylinder(1f, 0.3f, 14, true, "StoolSeat");
         var stoolLeg = MeshBuilder.Cylinder(0.2f, 5, 6, true, "StoolLeg");
-        var glass = MeshBuilder.Lathe([new(0.28f, 0), new(0.34f, 1.1f), new(0, 1.1f)], 10, "PintGlass");
+        var glass = MeshBuilder.Lathe([new(0.28f, 0), new(0.34f, 1.1f), new(0, 1.1f)], 8, "PintGlass");
         for (int i = 0; i < 2; i++)
         {
             float z = -14 - i * 12;
@@ -201,8 +207,8 @@ public static class PubRoomBuilder
         }
     }
 
-    private static void Box(GameObject parent, string name, Vector3 position, Vector3 size, Color colour, bool lit = true) =>
-        Renderer(Child(parent, name, position), MeshBuilder.Box(size, name), colour, lit);
+    private static void Box(GameObject parent, string name, Vector3 position, Vector3 size, Color colour, bool lit = true, BoxFaces faces = BoxFaces.All) =>
+        Renderer(Child(parent, name, position), MeshBuilder.Box(size, name, faces), colour, lit);
 
     private static void Renderer(GameObject go, Mesh mesh, Color colour, bool lit = true, bool doubleSided = false)
     {
