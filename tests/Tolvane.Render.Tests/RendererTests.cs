@@ -83,6 +83,7 @@ public class RendererTests(DisplayFixture fixture)
     [RenderTheory]
     [InlineData(1)] // the first frame: the overlay is drawn into its image and laid in
     [InlineData(6)] // later frames lay the kept image in without drawing
+    [InlineData(40)] // one laid in for half a second goes in from its settled copy
     public void An_unchanged_overlay_laid_in_from_its_image_blends_as_if_drawn(int frames)
     {
         const int overlayLayer = 8;
@@ -128,7 +129,7 @@ public class RendererTests(DisplayFixture fixture)
         var image = run.Frames(1);
         image.AssertColor(40, 120, Bytes(Color.White), tolerance: 2);
         image.AssertColor(160, 120, Bytes(Color.Green), tolerance: 2);
-        run.Frames(4);
+        run.Frames(40); // long enough for the frame's image to settle
         Assert.Equal(1, run.Renderer.DrawCalls);
 
         world.Color = Color.Black;
@@ -271,6 +272,7 @@ public class RendererTests(DisplayFixture fixture)
     [RenderTheory]
     [InlineData(1)] // the first frame after the move draws the statics straight into the frame
     [InlineData(4)] // later frames copy them from the camera's cache again
+    [InlineData(40)] // and from its settled copy, depth and all
     public void Cached_statics_hide_what_stands_behind_them_and_follow_the_camera(int framesAfterMove)
     {
         Camera camera = null!;

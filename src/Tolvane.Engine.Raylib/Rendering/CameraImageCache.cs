@@ -73,6 +73,8 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             images.End(x, y, look.Width, look.Height);
             entry.Drawn = frame;
         }
+        else if (frame - entry.Drawn >= CameraImages.SettleAfterFrames)
+            images.Settle(entry.Target!.Value, colourOnly: false);
         return new CameraImages.Kept(entry.Target!.Value, entry.Drawn);
     }
 

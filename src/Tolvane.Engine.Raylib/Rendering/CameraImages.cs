@@ -54,7 +54,7 @@ internal sealed class CameraImages : IDisposable
     private readonly Shader _compose;
     private readonly Shader _colourOnly;
     private RlMaterial _colourMaterial;
-    private readonly Stack<(Target Target, Canvas Canvas)> _bound = new();
+    private readonly Stack<Target> _bound = new();
     private readonly GpuMesh _quad;
     private RlMaterial _material;
 
@@ -90,52 +90,35 @@ internal sealed class CameraImages : IDisposable
     /// <summary>A camera's kept image, as drawn in frame <paramref name="Drawn"/>.</summary>
     public readonly record struct Kept(Target Target, long Drawn);
 
-    /// <summary>
-    /// A kept image: a colour and a depth texture of one size. Drawing goes into a canvas of that
-    /// size and is copied into these when it ends, so they are never a render target themselves:
-    /// the software renderer finishes the frame drawn so far before it samples a texture it has
-    /// rendered into, which costs the calling thread waking every drawing thread on each frame the
-    /// image is laid in.
-    /// </summary>
-    public readonly record struct Target(Texture2D Color, Texture2D Depth)
+    /// <summary>An offscreen colour and depth texture of one size, drawn into through its framebuffer.</summary>
+    public readonly record struct Target(uint Framebuffer, Texture2D Color, Texture2D Depth)
     {
         public int Width => Color.Width;
 
         public int Height => Color.Height;
     }
 
-    /// <summary>A framebuffer with its colour and depth textures: where an image is drawn.</summary>
-    private readonly record struct Canvas(uint Framebuffer, Texture2D Color, Texture2D Depth)
+    /// <summary>
+    /// A copy of a target's image that was never a render target. The software renderer finishes
+    /// the frame drawn so far, waking every drawing thread, before it samples a texture it has
+    /// rendered into; laying a settled image in from its copy skips that. Copying costs a memory
+    /// copy of the image on the calling thread, so only an image that stays is copied.
+    /// </summary>
+    private sealed class Settled(Texture2D color, Texture2D? depth)
     {
-        public static Canvas? Create(int width, int height)
-        {
-            var canvas = new Canvas(Rlgl.LoadFramebuffer(), ColorTexture(width, height), DepthTexture(width, height));
-            Rlgl.FramebufferAttach(canvas.Framebuffer, canvas.Color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(canvas.Framebuffer, canvas.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (Rlgl.FramebufferComplete(canvas.Framebuffer))
-                return canvas;
-            canvas.Unload();
-            return null;
-        }
-
-        public void Unload()
-        {
-            Rlgl.UnloadFramebuffer(Framebuffer);
-            Rlgl.UnloadTexture(Color.Id);
-            Rlgl.UnloadTexture(Depth.Id);
-        }
+        public readonly Texture2D Color = color;
+        public readonly Texture2D? Depth = depth;
+        public bool Current;
     }
 
-    /// <summary>The canvases of one size, one per level of nesting, and how many targets use them.</summary>
-    private sealed class CanvasSet(Canvas[] levels)
-    {
-        public readonly Canvas[] Levels = levels;
-        public int Users;
-    }
+    private readonly Dictionary<uint, Settled> _settled = [];
 
-    // An image is drawn inside at most one other (a camera's statics inside the whole camera's image).
-    private const int CanvasLevels = 2;
-    private readonly Dictionary<(int Width, int Height), CanvasSet> _canvases = [];
+    /// <summary>
+    /// How many frames an image is laid in unchanged before it is settled: the copy costs about as
+    /// much as finishing the frame early on ten frames, and an image that stays half a second
+    /// likely stays much longer.
+    /// </summary>
+    public const int SettleAfterFrames = 30;
 
     private static unsafe Texture2D ColorTexture(int width, int height) => new()
     {
@@ -152,45 +135,70 @@ internal sealed class CameraImages : IDisposable
     /// <summary>A new target, or null where the driver cannot draw into a depth texture.</summary>
     public Target? CreateTarget(int width, int height)
     {
-        if (!_canvases.TryGetValue((width, height), out var set))
-        {
-            var levels = new Canvas[CanvasLevels];
-            for (var i = 0; i < levels.Length; i++)
-            {
-                if (Canvas.Create(width, height) is not { } canvas)
-                {
-                    foreach (var made in levels[..i])
-                        made.Unload();
-                    return null;
-                }
-                levels[i] = canvas;
-            }
-            _canvases[(width, height)] = set = new CanvasSet(levels);
-        }
-        set.Users++;
-        return new Target(ColorTexture(width, height), DepthTexture(width, height));
+        var target = new Target(Rlgl.LoadFramebuffer(), ColorTexture(width, height), DepthTexture(width, height));
+        Rlgl.FramebufferAttach(target.Framebuffer, target.Color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Framebuffer, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(target.Framebuffer))
+            return target;
+        Release(target);
+        return null;
     }
 
-    /// <summary>Frees the target's textures, and the canvases of its size once no target uses them.</summary>
     public void Release(Target target)
     {
+        Unsettle(target, free: true);
+        Rlgl.UnloadFramebuffer(target.Framebuffer);
         Rlgl.UnloadTexture(target.Color.Id);
         Rlgl.UnloadTexture(target.Depth.Id);
-        var size = (target.Width, target.Height);
-        var set = _canvases[size];
-        if (--set.Users > 0)
-            return;
-        foreach (var canvas in set.Levels)
-            canvas.Unload();
-        _canvases.Remove(size);
     }
 
-    /// <summary>Starts drawing <paramref name="target"/>'s image, with a viewport of its size, cleared to <paramref name="background"/>.</summary>
+    /// <summary>
+    /// Copies the target's image, as last drawn, to be laid in from the copy until it is drawn
+    /// again; its depth too unless <paramref name="colourOnly"/> (an image nothing is drawn over).
+    /// </summary>
+    public void Settle(Target target, bool colourOnly)
+    {
+        if (!_settled.TryGetValue(target.Framebuffer, out var settled))
+            _settled[target.Framebuffer] = settled = new Settled(ColorTexture(target.Width, target.Height),
+                colourOnly ? null : DepthTexture(target.Width, target.Height));
+        if (settled.Current)
+            return;
+        Rlgl.EnableFramebuffer(target.Framebuffer);
+        Gl.CopyFramebufferInto(settled.Color.Id, target.Width, target.Height);
+        if (settled.Depth is { } depth)
+            Gl.CopyFramebufferInto(depth.Id, target.Width, target.Height);
+        if (_bound.TryPeek(out var drawingInto))
+            Rlgl.EnableFramebuffer(drawingInto.Framebuffer);
+        else
+            Rlgl.DisableFramebuffer();
+        settled.Current = true;
+    }
+
+    private void Unsettle(Target target, bool free)
+    {
+        if (!_settled.TryGetValue(target.Framebuffer, out var settled))
+            return;
+        settled.Current = false;
+        if (!free)
+            return;
+        Rlgl.UnloadTexture(settled.Color.Id);
+        if (settled.Depth is { } depth)
+            Rlgl.UnloadTexture(depth.Id);
+        _settled.Remove(target.Framebuffer);
+    }
+
+    /// <summary>The textures to lay the target's image in from: its settled copy where there is a current one.</summary>
+    private (Texture2D Color, Texture2D Depth) Source(Target target) =>
+        _settled.TryGetValue(target.Framebuffer, out var settled) && settled.Current
+            ? (settled.Color, settled.Depth ?? target.Depth)
+            : (target.Color, target.Depth);
+
+    /// <summary>Binds <paramref name="target"/> with a viewport of its size, cleared to <paramref name="background"/>.</summary>
     public void Begin(Target target, RlColor background)
     {
-        var canvas = _canvases[(target.Width, target.Height)].Levels[_bound.Count];
-        _bound.Push((target, canvas));
-        Rlgl.EnableFramebuffer(canvas.Framebuffer);
+        Unsettle(target, free: false);
+        _bound.Push(target);
+        Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.ClearColor(background.R, background.G, background.B, background.A);
         Rlgl.EnableDepthMask();
@@ -198,19 +206,16 @@ internal sealed class CameraImages : IDisposable
     }
 
     /// <summary>
-    /// Copies what was drawn into the target, then goes back to the image this one is drawn into
-    /// (a camera's statics within the whole camera's image), or to the window with the viewport
-    /// the image goes into.
+    /// Back to the image this one is drawn into (a camera's statics within the whole camera's
+    /// image), or to the window with the viewport the image goes into.
     /// </summary>
     public void End(int x, int y, int width, int height)
     {
-        var (target, _) = _bound.Pop();
-        Gl.CopyFramebufferInto(target.Color.Id, target.Width, target.Height);
-        Gl.CopyFramebufferInto(target.Depth.Id, target.Width, target.Height);
+        _bound.Pop();
         if (_bound.TryPeek(out var outer))
         {
-            Rlgl.EnableFramebuffer(outer.Canvas.Framebuffer);
-            Rlgl.Viewport(0, 0, outer.Target.Width, outer.Target.Height);
+            Rlgl.EnableFramebuffer(outer.Framebuffer);
+            Rlgl.Viewport(0, 0, outer.Width, outer.Height);
             return;
         }
         Rlgl.DisableFramebuffer();
@@ -223,9 +228,10 @@ internal sealed class CameraImages : IDisposable
     /// </summary>
     public unsafe void Compose(Target target, bool overlay)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = target.Color;
+        var (color, depth) = Source(target);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = target.Depth;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
         if (overlay)
         {
             Rlgl.EnableColorBlend();
@@ -246,7 +252,7 @@ internal sealed class CameraImages : IDisposable
     /// <summary>Lays an opaque image over the whole current viewport, its colour only, with no depth test.</summary>
     public unsafe void Show(Target target)
     {
-        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = target.Color;
+        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Source(target).Color;
         _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
@@ -263,10 +269,13 @@ internal sealed class CameraImages : IDisposable
         MemFreeMaps(_colourMaterial);
         UnloadShader(_compose);
         UnloadShader(_colourOnly);
-        foreach (var set in _canvases.Values)
-            foreach (var canvas in set.Levels)
-                canvas.Unload();
-        _canvases.Clear();
+        foreach (var settled in _settled.Values)
+        {
+            Rlgl.UnloadTexture(settled.Color.Id);
+            if (settled.Depth is { } depth)
+                Rlgl.UnloadTexture(depth.Id);
+        }
+        _settled.Clear();
     }
 
     // The material borrows the shader and the targets' textures; only its map array is its own.

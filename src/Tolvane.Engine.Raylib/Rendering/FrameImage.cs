@@ -18,6 +18,7 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
     private readonly List<Layer> _lastFrame = [];
     private CameraImages.Target? _target;
     private bool _drawn;
+    private int _shownSinceDrawn;
     private bool _holding;
 
     public void BeginFrame()
@@ -80,7 +81,11 @@ internal sealed class FrameImage(CameraImages images) : IDisposable
                 layIn(layer);
             images.End(0, 0, width, height);
             _drawn = true;
+            _shownSinceDrawn = 0;
         }
+        // Nothing is drawn over the frame's image, so its depth is not kept.
+        if (++_shownSinceDrawn >= CameraImages.SettleAfterFrames)
+            images.Settle(_target!.Value, colourOnly: true);
         images.Show(_target!.Value);
         return true;
     }
