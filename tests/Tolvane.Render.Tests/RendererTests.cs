@@ -81,6 +81,27 @@ public class RendererTests(DisplayFixture fixture)
     }
 
     [RenderTheory]
+    [InlineData(1)]  // drawn straight
+    [InlineData(6)]  // the main camera laid in from its kept image
+    [InlineData(40)] // and from its settled copy
+    public void A_camera_that_clears_nothing_tests_against_the_depth_the_cameras_before_it_left(int frames)
+    {
+        const int laterLayer = 8;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            Quad("Near", Vector3.Zero, Color.Green, size: 0.5f);
+            var later = OverlayCamera(laterLayer);
+            later.ClearFlags = CameraClearFlags.Nothing;
+            // Behind the main camera's quad where they overlap, in front of its clear elsewhere.
+            Quad("Far", new Vector3(0.25f, 0, 1), Color.Blue, size: 0.5f, layer: laterLayer);
+        });
+        var image = run.Frames(frames);
+        image.AssertColor(160, 120, Bytes(Color.Green), tolerance: 2);
+        image.AssertColor(215, 120, Bytes(Color.Blue), tolerance: 2);
+    }
+
+    [RenderTheory]
     [InlineData(1)] // the first frame: the overlay is drawn into its image and laid in
     [InlineData(6)] // later frames lay the kept image in without drawing
     [InlineData(40)] // one laid in for half a second goes in from its settled copy

@@ -35,9 +35,11 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
     /// with <paramref name="drawIntoImage"/> where it is not yet (bound with a viewport of the
     /// look's size and cleared to its background, or to nothing for an overlay), then back to the
     /// frame's viewport at (x, y). Null when the camera is to be drawn straight into the frame: it
-    /// is new or changed since the last frame, or the driver cannot draw into images.
+    /// is new or changed since the last frame, or the driver cannot draw into images. An image
+    /// that stays is settled (<see cref="CameraImages.Settle"/>), with its depth where
+    /// <paramref name="depthTested"/>: something drawn after it tests against that depth.
     /// </summary>
-    public CameraImages.Kept? Keep(Camera camera, CameraImages.Look look, IReadOnlyList<TMember> members, int x, int y, long frame, Action drawIntoImage)
+    public CameraImages.Kept? Keep(Camera camera, CameraImages.Look look, IReadOnlyList<TMember> members, int x, int y, long frame, bool depthTested, Action drawIntoImage)
     {
         if (_targetsFail)
             return null;
@@ -74,7 +76,7 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             entry.Drawn = frame;
         }
         else if (frame - entry.Drawn >= CameraImages.SettleAfterFrames)
-            images.Settle(entry.Target!.Value, colourOnly: false);
+            images.Settle(entry.Target!.Value, colourOnly: !depthTested);
         return new CameraImages.Kept(entry.Target!.Value, entry.Drawn);
     }
 

@@ -104,11 +104,12 @@ internal sealed class CameraImages : IDisposable
     /// rendered into; laying a settled image in from its copy skips that. Copying costs a memory
     /// copy of the image on the calling thread, so only an image that stays is copied.
     /// </summary>
-    private sealed class Settled(Texture2D color, Texture2D? depth)
+    private sealed class Settled(Texture2D color)
     {
         public readonly Texture2D Color = color;
-        public readonly Texture2D? Depth = depth;
+        public Texture2D? Depth;
         public bool Current;
+        public bool DepthCurrent;
     }
 
     private readonly Dictionary<uint, Settled> _settled = [];
@@ -132,41 +133,97 @@ internal sealed class CameraImages : IDisposable
         Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
     };
 
-    /// <summary>A new target, or null where the driver cannot draw into a depth texture.</summary>
+    // A new texture costs the software renderer several milliseconds at full size (its memory is
+    // touched page by page), a hitch in the frame that needs it; a few freed ones of each kind are
+    // kept for the next image instead, as cameras come and go (a thrown dart's, say). Spares of
+    // other sizes go before anything new is made, so that their memory is reused for it.
+    private const int SparesPerKind = 2;
+    private readonly Dictionary<(int Width, int Height), Stack<Target>> _spareTargets = [];
+    private readonly Dictionary<(int Width, int Height, bool Depth), Stack<Texture2D>> _spareTextures = [];
+
+    /// <summary>A target, or null where the driver cannot draw into a depth texture.</summary>
     public Target? CreateTarget(int width, int height)
     {
+        if (_spareTargets.TryGetValue((width, height), out var spares) && spares.TryPop(out var spare))
+            return spare;
+        DropSparesOfOtherSizes(width, height);
         var target = new Target(Rlgl.LoadFramebuffer(), ColorTexture(width, height), DepthTexture(width, height));
         Rlgl.FramebufferAttach(target.Framebuffer, target.Color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(target.Framebuffer, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (Rlgl.FramebufferComplete(target.Framebuffer))
             return target;
-        Release(target);
+        Unload(target);
         return null;
     }
 
     public void Release(Target target)
     {
         Unsettle(target, free: true);
+        var size = (target.Width, target.Height);
+        if (!_spareTargets.TryGetValue(size, out var spares))
+            _spareTargets[size] = spares = new Stack<Target>();
+        if (spares.Count < SparesPerKind)
+            spares.Push(target);
+        else
+            Unload(target);
+    }
+
+    private static void Unload(Target target)
+    {
         Rlgl.UnloadFramebuffer(target.Framebuffer);
         Rlgl.UnloadTexture(target.Color.Id);
         Rlgl.UnloadTexture(target.Depth.Id);
     }
 
+    private Texture2D RentTexture(int width, int height, bool depth)
+    {
+        if (_spareTextures.TryGetValue((width, height, depth), out var spares) && spares.TryPop(out var spare))
+            return spare;
+        DropSparesOfOtherSizes(width, height);
+        return depth ? DepthTexture(width, height) : ColorTexture(width, height);
+    }
+
+    private void ReturnTexture(Texture2D texture, bool depth)
+    {
+        var kind = (texture.Width, texture.Height, depth);
+        if (!_spareTextures.TryGetValue(kind, out var spares))
+            _spareTextures[kind] = spares = new Stack<Texture2D>();
+        if (spares.Count < SparesPerKind)
+            spares.Push(texture);
+        else
+            Rlgl.UnloadTexture(texture.Id);
+    }
+
+    private void DropSparesOfOtherSizes(int width, int height)
+    {
+        foreach (var (size, spares) in _spareTargets)
+            if (size != (width, height))
+                while (spares.TryPop(out var target))
+                    Unload(target);
+        foreach (var (kind, spares) in _spareTextures)
+            if ((kind.Width, kind.Height) != (width, height))
+                while (spares.TryPop(out var texture))
+                    Rlgl.UnloadTexture(texture.Id);
+    }
+
     /// <summary>
     /// Copies the target's image, as last drawn, to be laid in from the copy until it is drawn
-    /// again; its depth too unless <paramref name="colourOnly"/> (an image nothing is drawn over).
+    /// again; its depth too unless <paramref name="colourOnly"/> (an image whose depth nothing
+    /// tests against: its depth then still comes from the target, should something need it).
     /// </summary>
     public void Settle(Target target, bool colourOnly)
     {
         if (!_settled.TryGetValue(target.Framebuffer, out var settled))
-            _settled[target.Framebuffer] = settled = new Settled(ColorTexture(target.Width, target.Height),
-                colourOnly ? null : DepthTexture(target.Width, target.Height));
+            _settled[target.Framebuffer] = settled = new Settled(RentTexture(target.Width, target.Height, depth: false));
         if (settled.Current)
             return;
+        if (!colourOnly)
+            settled.Depth ??= RentTexture(target.Width, target.Height, depth: true);
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Gl.CopyFramebufferInto(settled.Color.Id, target.Width, target.Height);
-        if (settled.Depth is { } depth)
-            Gl.CopyFramebufferInto(depth.Id, target.Width, target.Height);
+        settled.DepthCurrent = !colourOnly;
+        if (!colourOnly)
+            Gl.CopyFramebufferInto(settled.Depth!.Value.Id, target.Width, target.Height);
         if (_bound.TryPeek(out var drawingInto))
             Rlgl.EnableFramebuffer(drawingInto.Framebuffer);
         else
@@ -179,18 +236,19 @@ internal sealed class CameraImages : IDisposable
         if (!_settled.TryGetValue(target.Framebuffer, out var settled))
             return;
         settled.Current = false;
+        settled.DepthCurrent = false;
         if (!free)
             return;
-        Rlgl.UnloadTexture(settled.Color.Id);
+        ReturnTexture(settled.Color, depth: false);
         if (settled.Depth is { } depth)
-            Rlgl.UnloadTexture(depth.Id);
+            ReturnTexture(depth, depth: true);
         _settled.Remove(target.Framebuffer);
     }
 
     /// <summary>The textures to lay the target's image in from: its settled copy where there is a current one.</summary>
     private (Texture2D Color, Texture2D Depth) Source(Target target) =>
         _settled.TryGetValue(target.Framebuffer, out var settled) && settled.Current
-            ? (settled.Color, settled.Depth ?? target.Depth)
+            ? (settled.Color, settled.DepthCurrent ? settled.Depth!.Value : target.Depth)
             : (target.Color, target.Depth);
 
     /// <summary>Binds <paramref name="target"/> with a viewport of its size, cleared to <paramref name="background"/>.</summary>
@@ -223,11 +281,17 @@ internal sealed class CameraImages : IDisposable
     }
 
     /// <summary>
-    /// Lays the image over the whole current viewport and writes its depth there. An opaque image
+    /// Lays the image over the whole current viewport, and writes its depth there
+    /// <paramref name="withDepth"/> (something drawn later tests against it). An opaque image
     /// replaces what was there; an overlay's (colour premultiplied by coverage) blends over it.
     /// </summary>
-    public unsafe void Compose(Target target, bool overlay)
+    public unsafe void Compose(Target target, bool overlay, bool withDepth)
     {
+        if (!withDepth)
+        {
+            LayInColour(Source(target).Color, overlay);
+            return;
+        }
         var (color, depth) = Source(target);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
@@ -250,11 +314,21 @@ internal sealed class CameraImages : IDisposable
     }
 
     /// <summary>Lays an opaque image over the whole current viewport, its colour only, with no depth test.</summary>
-    public unsafe void Show(Target target)
+    public void Show(Target target) => LayInColour(Source(target).Color, overlay: false);
+
+    private unsafe void LayInColour(Texture2D color, bool overlay)
     {
-        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Source(target).Color;
+        _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = color;
         _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
-        Rlgl.DisableColorBlend();
+        if (overlay)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -276,6 +350,12 @@ internal sealed class CameraImages : IDisposable
                 Rlgl.UnloadTexture(depth.Id);
         }
         _settled.Clear();
+        foreach (var target in _spareTargets.Values.SelectMany(spares => spares))
+            Unload(target);
+        _spareTargets.Clear();
+        foreach (var texture in _spareTextures.Values.SelectMany(spares => spares))
+            Rlgl.UnloadTexture(texture.Id);
+        _spareTextures.Clear();
     }
 
     // The material borrows the shader and the targets' textures; only its map array is its own.

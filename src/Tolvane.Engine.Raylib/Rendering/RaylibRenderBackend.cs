@@ -156,7 +156,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (var i = 0; i < view.Count; i++)
             _viewMembers.Add(new DrawnRenderer(view[i], view[i].RenderVersion));
         var overlay = view.Camera.ClearFlags == CameraClearFlags.Depth;
-        return (overlay ? _overlays : _views).Keep(view.Camera, LookOf(view, rect), _viewMembers, rect.X, rect.Y, _frameNumber, _drawViewItemsIntoImage);
+        return (overlay ? _overlays : _views).Keep(view.Camera, LookOf(view, rect), _viewMembers, rect.X, rect.Y, _frameNumber,
+            depthTested: _frame.DepthCarriesAcrossCameras, _drawViewItemsIntoImage);
     }
 
     /// <summary>A camera's part of the frame: its clear, then its kept image.</summary>
@@ -167,7 +168,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
         if (layer.Image is not { } image)
             return;
-        _images.Compose(image.Target, overlay: layer.Clears == CameraClearFlags.Depth);
+        _images.Compose(image.Target, overlay: layer.Clears == CameraClearFlags.Depth, withDepth: _frame.DepthCarriesAcrossCameras);
         DrawCalls++;
         ForgetState();
     }
@@ -304,9 +305,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _viewBatchesDrawn.Clear();
         foreach (var batch in _viewBatches)
             _viewBatchesDrawn.Add(StaticBatches.Drawn.Of(batch));
-        if (_staticViews.Keep(view.Camera, LookOf(view, rect), _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, _drawViewBatches) is { } image)
+        // The camera's other renderers test against its statics' depth.
+        if (_staticViews.Keep(view.Camera, LookOf(view, rect), _viewBatchesDrawn, rect.X, rect.Y, _frameNumber, depthTested: true, _drawViewBatches) is { } image)
         {
-            _images.Compose(image.Target, overlay: false);
+            _images.Compose(image.Target, overlay: false, withDepth: true);
             DrawCalls++;
             ForgetState();
             return;

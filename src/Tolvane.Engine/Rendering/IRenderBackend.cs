@@ -27,6 +27,12 @@ public sealed class RenderFrame
 
     /// <summary>The first enabled directional light, or null for ambient only.</summary>
     public Light? Light { get; internal set; }
+
+    /// <summary>
+    /// Whether a camera clears nothing this frame, and so tests against the depth the cameras
+    /// before it left; otherwise no camera sees another's depth.
+    /// </summary>
+    public bool DepthCarriesAcrossCameras { get; internal set; }
 }
 
 /// <summary>
@@ -94,8 +100,10 @@ internal sealed class RenderPass(Engine engine)
         _frame.ScreenHeight = engine.Input.ScreenHeight;
         _frame.AmbientColor = engine.RenderSettings.AmbientColor;
         _frame.Light = Lights.Count > 0 ? Lights[0] : null;
+        var cameras = CamerasInDrawOrder();
+        _frame.DepthCarriesAcrossCameras = cameras.Exists(c => c.ClearFlags == CameraClearFlags.Nothing);
         backend.BeginFrame(_frame);
-        foreach (var camera in CamerasInDrawOrder())
+        foreach (var camera in cameras)
         {
             Fill(camera);
             backend.DrawCamera(_view);
