@@ -100,7 +100,7 @@ internal sealed class DartModelLibrary
             profile.Add(new Vector2(BarrelDesigns.Radius(shape, t, BarrelRadius), TipLength + t * BarrelLength));
         }
         profile.Add(new Vector2(0, TipLength + BarrelLength));
-        var mesh = MeshBuilder.Lathe(profile, BarrelSegments, "Barrel" + shape);
+        var mesh = MeshBuilder.Lathe(WithoutStraightRuns(profile), BarrelSegments, "Barrel" + shape);
         mesh.Uvs = mesh.Vertices.Zip(mesh.Uvs, (v, uv) => uv with
         {
             Y = v.Y >= TipLength
@@ -122,7 +122,39 @@ internal sealed class DartModelLibrary
             profile.Add(new Vector2(radius, t * ShaftLength));
         }
         profile.Add(new Vector2(0, ShaftLength));
-        return MeshBuilder.Lathe(profile, ShaftSegments, "Shaft" + shape);
+        return MeshBuilder.Lathe(WithoutStraightRuns(profile), ShaftSegments, "Shaft" + shape);
+    }
+
+    // Well under a pixel on a dart that fills the screen's width.
+    private const float ProfileTolerance = 0.0004f;
+
+    /// <summary>
+    /// The outline without the points that the line from the last one kept to the next passes
+    /// within <see cref="ProfileTolerance"/> of, together with those left out before them: a
+    /// straight run of a barrel or a shaft turns as one band of triangles instead of a band per
+    /// row, which the software renderer would still transform and set up on every frame.
+    /// </summary>
+    private static List<Vector2> WithoutStraightRuns(List<Vector2> profile)
+    {
+        var kept = new List<Vector2> { profile[0] };
+        int lastKept = 0;
+        for (int i = 1; i < profile.Count - 1; i++)
+        {
+            Vector2 from = profile[lastKept], along = Vector2.Normalize(profile[i + 1] - from);
+            bool straight = true;
+            for (int j = lastKept + 1; j <= i && straight; j++)
+            {
+                var offset = profile[j] - from;
+                straight = MathF.Abs(offset.X * along.Y - offset.Y * along.X) <= ProfileTolerance;
+            }
+            if (!straight)
+            {
+                kept.Add(profile[i]);
+                lastKept = i;
+            }
+        }
+        kept.Add(profile[^1]);
+        return kept;
     }
 
     /// <summary>
