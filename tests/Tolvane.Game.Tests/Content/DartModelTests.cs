@@ -174,6 +174,40 @@ public class DartModelTests
         var q = Euler.ToQuaternion(expected);
         Assert.True(MathF.Abs(Quaternion.Dot(q, actual)) > 0.9999f, $"rotation {Euler.FromQuaternion(actual)}, not {expected}");
     }
+    /// <summary>
+    /// Barrels turn without the rows of their straight runs: the outline stays within a hair of
+    /// the one all rows give at every height, and a straight barrel needs fewer triangles than a marrow.
+    /// </summary>
+    [Fact]
+    public void BarrelsKeepTheirOutlineWithFewerRowsWhereItRunsStraight()
+    {
+        var models = new ModelEngine();
+        var triangles = new Dictionary<BarrelShape, int>();
+        foreach (var name in DartCatalogue.AvailableDartList())
+        {
+            var shape = BarrelDesigns.For(name).Shape;
+            if (triangles.ContainsKey(shape))
+                continue;
+            var mesh = models.Build(DartModels.BarrelFolder + name).GetComponentsInChildren<MeshRenderer>().Single().Mesh!;
+            triangles[shape] = mesh.TriangleCount;
+            // Each row of the turned outline: its height and radius.
+            var rows = mesh.Vertices.GroupBy(v => MathF.Round(v.Y, 5)).Select(g => (Y: g.Key, R: g.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z))))
+                .Where(row => row.Y >= DartModels.TipLength && row.Y <= DartModels.TipLength + DartModels.BarrelLength).OrderBy(row => row.Y).ToList();
+            for (float t = 0.02f; t < 0.98f; t += 0.01f)
+            {
+                float y = DartModels.TipLength + t * DartModels.BarrelLength;
+                int above = rows.FindIndex(row => row.Y >= y);
+                var (lo, hi) = (rows[above - 1], rows[above]);
+                float turned = lo.R + (hi.R - lo.R) * (y - lo.Y) / (hi.Y - lo.Y);
+                // The designed outline, as its rows give it.
+                float step = 1f / (DartModelLibrary.BarrelRows - 1), row0 = MathF.Floor(t / step) * step;
+                float r0 = BarrelDesigns.Radius(shape, row0, DartModels.BarrelRadius), r1 = BarrelDesigns.Radius(shape, row0 + step, DartModels.BarrelRadius);
+                float designed = r0 + (r1 - r0) * (t - row0) / step;
+                Assert.True(MathF.Abs(turned - designed) < 0.0005f, $"{name} ({shape}) at {t:F2}: {turned}, not {designed}");
+            }
+        }
+        Assert.True(triangles[BarrelShape.Straight] < triangles[BarrelShape.Marrow], string.Join(", ", triangles));
+    }
 }
 
 /// <summary>A headless engine with the dart models registered.</summary>

@@ -12,7 +12,7 @@ namespace Tolvane.Game.Content.Darts;
 /// </summary>
 internal sealed class DartModelLibrary
 {
-    private const int BarrelRows = 24;
+    internal const int BarrelRows = 24;
     private const int BarrelSegments = 14;
     private const int ShaftRows = 10;
     private const int ShaftSegments = 10;
