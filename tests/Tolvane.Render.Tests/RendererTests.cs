@@ -102,8 +102,9 @@ public class RendererTests(DisplayFixture fixture)
     }
 
     [RenderTheory]
-    [InlineData(1)] // the first frame: the overlay is drawn into its image and laid in
-    [InlineData(6)] // later frames lay the kept image in without drawing
+    [InlineData(1)] // the first frames: the overlay is drawn straight
+    [InlineData(5)] // then into its image, laid in
+    [InlineData(8)] // later frames lay the kept image in without drawing
     [InlineData(40)] // one laid in for half a second goes in from its settled copy
     public void An_unchanged_overlay_laid_in_from_its_image_blends_as_if_drawn(int frames)
     {
@@ -123,7 +124,7 @@ public class RendererTests(DisplayFixture fixture)
         image.AssertColor(205, 120, new Rl.Color(128, 64, 64, 255), tolerance: 3);   // red under half white, then half black
         image.AssertColor(70, 30, new Rl.Color(255, 0, 128, 255), tolerance: 3);    // red plus half blue
         image.AssertColor(300, 230, Bytes(Backdrop), tolerance: 2);                  // nothing of the overlay there
-        if (frames > 1)
+        if (frames > 5)
             Assert.Equal(1, run.Renderer.DrawCalls); // the whole frame's image, laid in
     }
 

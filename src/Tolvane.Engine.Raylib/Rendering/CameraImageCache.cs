@@ -7,12 +7,13 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// unchanged display costs more than the rest of the frame; laying the image in costs the same
 /// whatever it holds. What it shows is the camera's <see cref="CameraImages.Look"/> and a list of members
 /// (<typeparamref name="TMember"/>, compared by value) that change whenever what they draw changes.
-/// A camera seen for the first time, or whose look or members changed since the last frame (it is
-/// moving, say), is drawn straight: caching an image that is used once would only add the copy.
+/// A camera seen for the first time, or whose look or members changed in the last
+/// <c>stillFramesBeforeKeeping</c> frames (it is moving, say), is drawn straight: caching an image
+/// that is used once or twice would only add the copy.
 /// Laying the image in is the caller's (<see cref="CameraImages.Compose"/>), now or with the
 /// rest of the frame (<see cref="FrameImage"/>).
 /// </summary>
-internal sealed class CameraImageCache<TMember>(CameraImages images, bool overlay) : IDisposable
+internal sealed class CameraImageCache<TMember>(CameraImages images, bool overlay, int stillFramesBeforeKeeping = 1) : IDisposable
     where TMember : IEquatable<TMember>
 {
     // Images are big (a colour and a depth texture the camera's size): one unused for a second goes.
@@ -27,6 +28,7 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
         public CameraImages.Look Look;
         public readonly List<TMember> Members = [];
         public long Drawn = -1; // the frame the image was drawn in; -1 while it is not
+        public long Unchanged; // the first frame the camera showed what it shows now
         public long LastUsed;
     }
 
@@ -35,7 +37,7 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
     /// with <paramref name="drawIntoImage"/> where it is not yet (bound with a viewport of the
     /// look's size and cleared to its background, or to nothing for an overlay), then back to the
     /// frame's viewport at (x, y). Null when the camera is to be drawn straight into the frame: it
-    /// is new or changed since the last frame, or the driver cannot draw into images. An image
+    /// is new or changed too lately, or the driver cannot draw into images. An image
     /// that stays is settled (<see cref="CameraImages.Settle"/>), with its depth where
     /// <paramref name="depthTested"/>: something drawn after it tests against that depth.
     /// </summary>
@@ -53,8 +55,11 @@ internal sealed class CameraImageCache<TMember>(CameraImages images, bool overla
             entry.Members.Clear();
             entry.Members.AddRange(members);
             entry.Drawn = -1;
+            entry.Unchanged = frame;
             return null;
         }
+        if (entry.Drawn < 0 && frame - entry.Unchanged < stillFramesBeforeKeeping)
+            return null;
         if (entry.Drawn < 0)
         {
             if (entry.Target is not { } existing || existing.Width != look.Width || existing.Height != look.Height)

@@ -75,7 +75,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         *_stream = Rlgl.LoadRenderBatch(StreamBuffers, StreamQuadsPerBuffer);
         _staticViews = new CameraImageCache<StaticBatches.Drawn>(_images, overlay: false);
         _views = new CameraImageCache<DrawnRenderer>(_images, overlay: false);
-        _overlays = new CameraImageCache<DrawnRenderer>(_images, overlay: true);
+        // An overlay's image costs a blended full-view quad to lay in, more than drawing a light
+        // overlay (a held dart, a label) straight: kept once it has stayed a few frames.
+        _overlays = new CameraImageCache<DrawnRenderer>(_images, overlay: true, stillFramesBeforeKeeping: 4);
         _frameImage = new FrameImage(_images);
         _drawViewBatches = DrawViewBatches;
         _drawViewItemsIntoImage = () => DrawViewItems(intoImage: true);
