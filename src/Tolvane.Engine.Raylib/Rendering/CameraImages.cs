@@ -296,15 +296,7 @@ internal sealed class CameraImages : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
-        if (overlay)
-        {
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        }
-        else
-        {
-            Rlgl.DisableColorBlend();
-        }
+        BlendAs(overlay);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -320,6 +312,17 @@ internal sealed class CameraImages : IDisposable
     {
         _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = color;
         _colourMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        BlendAs(overlay);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(_quad.Parts[0], _colourMaterial, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>An opaque image replaces what is there; an overlay's, premultiplied by coverage, blends over it.</summary>
+    private static void BlendAs(bool overlay)
+    {
         if (overlay)
         {
             Rlgl.EnableColorBlend();
@@ -329,11 +332,6 @@ internal sealed class CameraImages : IDisposable
         {
             Rlgl.DisableColorBlend();
         }
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        DrawMesh(_quad.Parts[0], _colourMaterial, Matrix4x4.Identity);
-        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
