@@ -10,7 +10,8 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// Offscreen colour and depth images of what a camera drew, and the one draw that lays such an
 /// image into the frame: a full-view quad whose shader writes the image's colour and depth, so
 /// renderers drawn after it still test against that depth. Its work falls on the renderer's
-/// drawing threads (a framebuffer copy would be a memory copy on the calling thread).
+/// drawing threads; a framebuffer copy is a memory copy on the calling thread, so an image is
+/// copied only once it has settled (<see cref="Settle"/>).
 /// </summary>
 internal sealed class CameraImages : IDisposable
 {
