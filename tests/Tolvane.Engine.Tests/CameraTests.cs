@@ -147,6 +147,42 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(false, "opaque far,opaque near,glass far,glass mid,glass near")]
+    [InlineData(true, "backdrop glass,opaque far,opaque near,glass far,glass mid,glass near,overlay")]
+    public void Renderers_draw_by_sorting_order_then_opaque_in_order_then_transparent_far_to_near(bool otherSortingOrders, string expected)
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        host.Engine.RenderBackend = backend;
+        host.In(() =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            var items = new (string Name, float Depth, bool Transparent, int SortingOrder)[]
+            {
+                ("overlay", 40, false, 1),
+                ("opaque far", 30, false, 0),
+                ("glass near", 5, true, 0),
+                ("opaque near", 5, false, 0),
+                ("backdrop glass", 2, true, -1),
+                ("glass far", 30, true, 0),
+                ("glass mid", 15, true, 0),
+            };
+            foreach (var (name, depth, transparent, sortingOrder) in items)
+            {
+                if (sortingOrder != 0 && !otherSortingOrders)
+                    continue;
+                var renderer = new GameObject(name).AddComponent<MeshRenderer>();
+                renderer.Mesh = MeshBuilder.Box(Vector3.One);
+                renderer.transform.Position = new Vector3(0, 0, depth);
+                renderer.SortingOrder = sortingOrder;
+                renderer.Color = new Color(1, 1, 1, transparent ? 0.5f : 1);
+            }
+        });
+        host.RunFrames(1);
+        Assert.Equal(["Camera: " + expected], backend.Seen);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Moving_items_wholly_outside_the_view_are_not_drawn(bool orthographic)

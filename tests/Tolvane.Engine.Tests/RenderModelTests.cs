@@ -14,6 +14,7 @@ public class RenderModelTests
         { "disc", 2 * 49, 48 },          // the inner ring collapses to the centre: one triangle per segment
         { "ring", 2 * 17, 32 },
         { "cylinder", 25 * 2 + 2 * 26, 24 * 2 + 24 * 2 },
+        { "cylinder on the floor", 25 * 2 + 26, 24 * 2 + 24 },
         { "lathe", 25 * 4, 24 * 2 + 24 * 2 }, // a tip at each end: the rows next to them are single triangles
         { "extrusion", 6 * 2 + 6 * 4, 4 * 2 + 6 * 2 },
     };
@@ -26,6 +27,7 @@ public class RenderModelTests
         "disc" => MeshBuilder.Disc(1, 48),
         "ring" => MeshBuilder.RingSector(0.5f, 1, 0, 90, 16),
         "cylinder" => MeshBuilder.Cylinder(0.5f, 2, 24),
+        "cylinder on the floor" => MeshBuilder.Cylinder(0.5f, 2, 24, CylinderCaps.Top),
         "lathe" => MeshBuilder.Lathe([new(0, 0), new(0.3f, 0.2f), new(0.3f, 1), new(0, 1.2f)], 24),
         // An L shape, given clockwise: has a reflex corner for the ear clipper.
         "extrusion" => MeshBuilder.Extrude([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(2, 0)], 0.1f),
@@ -59,9 +61,12 @@ public class RenderModelTests
         var box = MeshBuilder.Box(Vector3.One);
         for (int i = 0; i < box.VertexCount; i++)
             Assert.True(Vector3.Dot(box.Vertices[i], box.Normals[i]) > 0);
-        var cylinder = MeshBuilder.Cylinder(1, 2, 12, capped: false);
+        var cylinder = MeshBuilder.Cylinder(1, 2, 12, CylinderCaps.None);
         for (int i = 0; i < cylinder.VertexCount; i++)
             Assert.True(Vector3.Dot(cylinder.Vertices[i] with { Y = 0 }, cylinder.Normals[i]) > 0.99f);
+        var standing = MeshBuilder.Cylinder(1, 2, 12, CylinderCaps.Top);
+        Assert.Contains(Vector3.UnitY, standing.Normals);
+        Assert.DoesNotContain(-Vector3.UnitY, standing.Normals);
     }
 
     [Theory]

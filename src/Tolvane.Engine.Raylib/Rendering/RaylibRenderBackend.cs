@@ -200,7 +200,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             switch (view[i])
             {
                 case MeshRenderer mesh:
-                    DrawMeshRenderer(mesh);
+                    DrawMeshRenderer(mesh, _batches.BatchOf(i));
                     break;
                 case TextMesh text:
                     DrawText(text, view, view.DepthOf(i));
@@ -296,8 +296,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _viewBatches.Clear();
         for (var i = 0; i < view.Count && DrawsOpaque(view[i]); i++)
-            if (view[i] is MeshRenderer renderer && StaticBatches.Batches(renderer) && _batches.Find(renderer) is { } batch
-                && batch.DrawnInPass != _pass && batch.Gpu is not null)
+            if (_batches.BatchOf(i) is { } batch && batch.DrawnInPass != _pass && batch.Gpu is not null)
             {
                 batch.DrawnInPass = _pass;
                 _viewBatches.Add(batch);
@@ -330,13 +329,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawBatch(StaticBatches.Batch batch) =>
         DrawGpu(batch.Gpu!, Matrix4x4.Identity, Color.White, batch.Key.Texture, batch.Key.Lit, batch.Key.DoubleSided, BlendMode.Opaque);
 
-    private void DrawMeshRenderer(MeshRenderer renderer)
+    private void DrawMeshRenderer(MeshRenderer renderer, StaticBatches.Batch? batch)
     {
         if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
             return;
-        if (StaticBatches.Batches(renderer))
+        if (batch is not null)
         {
-            var batch = _batches.Find(renderer);
             // The first member seen in this camera's pass draws the whole batch.
             if (batch.DrawnInPass == _pass || batch.Gpu is null)
                 return;

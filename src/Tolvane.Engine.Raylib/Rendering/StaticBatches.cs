@@ -12,6 +12,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _touched = [];
     private readonly List<BatchKey> _stale = [];
+    private readonly List<Batch?> _viewBatches = [];
     private readonly GpuMesh.Builder _builder = new();
 
     public readonly record struct BatchKey(int Layer, Texture? Texture, bool Lit, bool DoubleSided, int SortingOrder);
@@ -38,28 +39,29 @@ internal sealed class StaticBatches : IDisposable
     public long Merges { get; private set; }
 
     /// <summary>Whether a renderer goes into a batch rather than being drawn on its own.</summary>
-    public static bool Batches(MeshRenderer renderer) =>
+    private static bool Batches(MeshRenderer renderer) =>
         renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
 
-    public static BatchKey KeyOf(MeshRenderer r) =>
+    private static BatchKey KeyOf(MeshRenderer r) =>
         new(r.Layer, r.Material!.Texture, r.Material.Lit, r.Material.DoubleSided, r.SortingOrder);
 
     /// <summary>
     /// Brings the batches of one camera's view up to date (once per frame: every camera that sees a
-    /// layer sees all of its renderers, in the same order).
+    /// layer sees all of its renderers, in the same order), and notes each item's batch for
+    /// <see cref="BatchOf"/>.
     /// </summary>
     public void Update(CameraView view, long frame)
     {
+        _viewBatches.Clear();
         for (var i = 0; i < view.Count; i++)
         {
-            if (view[i] is not MeshRenderer renderer || !Batches(renderer))
-                continue;
-            var batch = Find(renderer);
-            if (batch.ValidFrame == frame)
+            var batch = view[i] is MeshRenderer renderer && Batches(renderer) ? Find(renderer) : null;
+            _viewBatches.Add(batch);
+            if (batch is null || batch.ValidFrame == frame)
                 continue;
             if (batch.Seen.Count == 0)
                 _touched.Add(batch);
-            batch.Seen.Add((renderer, renderer.RenderVersion));
+            batch.Seen.Add(((MeshRenderer)view[i], view[i].RenderVersion));
         }
         foreach (var batch in _touched)
         {
@@ -72,7 +74,10 @@ internal sealed class StaticBatches : IDisposable
         _touched.Clear();
     }
 
-    public Batch Find(MeshRenderer renderer)
+    /// <summary>The batch of the last updated view's item at <paramref name="index"/>; null for one drawn on its own.</summary>
+    public Batch? BatchOf(int index) => _viewBatches[index];
+
+    private Batch Find(MeshRenderer renderer)
     {
         var key = KeyOf(renderer);
         if (!_batches.TryGetValue(key, out var batch))

@@ -62,13 +62,15 @@ public sealed class CameraView
     internal List<RenderItem> Items => _items;
 }
 
-internal readonly record struct RenderItem(Renderer Renderer, float Depth, int Order);
+/// <summary>A renderer in a camera's view, with what its draw order is decided by read once.</summary>
+internal readonly record struct RenderItem(Renderer Renderer, float Depth, int Order, int SortingOrder, bool Transparent);
 
 /// <summary>Builds each camera's view from the live renderers without allocating per frame.</summary>
 internal sealed class RenderPass(Engine engine)
 {
     private readonly List<Camera> _ordered = [];
     private readonly CameraView _view = new();
+    private readonly List<RenderItem> _transparent = [];
     private readonly RenderFrame _frame = new();
 
     public LiveList<Camera> Cameras { get; } = new();
@@ -122,16 +124,27 @@ internal sealed class RenderPass(Engine engine)
         _view.PixelRect = camera.PixelRect;
         var viewProjection = view * _view.Projection;
         int mask = camera.CullingMask;
+        _transparent.Clear();
+        bool oneSortingOrder = true;
+        int? firstSortingOrder = null;
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
             if (r is null || (mask & (1 << r.Layer)) == 0 || OutsideView(r, viewProjection))
                 continue;
             float depth = Vector3.Transform(r.transform.Position, view).Z;
-            items.Add(new RenderItem(r, depth, i));
+            var item = new RenderItem(r, depth, i, r.SortingOrder, r.IsTransparent);
+            firstSortingOrder ??= item.SortingOrder;
+            oneSortingOrder &= item.SortingOrder == firstSortingOrder;
+            (item.Transparent ? _transparent : items).Add(item);
         }
-        // A span sort with a cached delegate: List.Sort(IComparer) makes a delegate on every call.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(DrawOrder.Comparison);
+        // Gathered in order, the opaque renderers of one sorting order are already in draw order:
+        // only the transparent ones need sorting, far to near, before they follow.
+        // Span sorts with a cached delegate: List.Sort(IComparer) makes a delegate on every call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(DrawOrder.Comparison);
+        items.AddRange(_transparent);
+        if (!oneSortingOrder)
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(DrawOrder.Comparison);
         return _view;
     }
 
@@ -165,10 +178,10 @@ internal sealed class RenderPass(Engine engine)
 
         private static int Compare(RenderItem a, RenderItem b)
         {
-            int c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            int c = a.SortingOrder.CompareTo(b.SortingOrder);
             if (c != 0)
                 return c;
-            bool ta = a.Renderer.IsTransparent, tb = b.Renderer.IsTransparent;
+            bool ta = a.Transparent, tb = b.Transparent;
             if (ta != tb)
                 return ta ? 1 : -1;
             if (ta)

@@ -74,17 +74,16 @@ public static class MeshBuilder
         return b.Build(name);
     }
 
-    /// <summary>An upright cylinder (axis y) centred on the origin, with caps unless <paramref name="capped"/> is false.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 24, bool capped = true, string name = "Cylinder")
+    /// <summary>An upright cylinder (axis y) centred on the origin, closed at the ends <paramref name="caps"/> names.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24, CylinderCaps caps = CylinderCaps.Both, string name = "Cylinder")
     {
         float h = height / 2;
         var b = new Builder();
         b.Revolve([new(radius, -h), new(radius, h)], segments);
-        if (capped)
-        {
+        if (caps.HasFlag(CylinderCaps.Top))
             b.Cap(radius, h, Vector3.UnitY, segments);
+        if (caps.HasFlag(CylinderCaps.Bottom))
             b.Cap(radius, -h, -Vector3.UnitY, segments);
-        }
         return b.Build(name);
     }
 
@@ -293,6 +292,18 @@ public static class MeshBuilder
             Indices = _indices.ToArray(),
         };
     }
+}
+
+/// <summary>The ends of a <see cref="MeshBuilder.Cylinder"/> that are closed: an end on the floor or under a top is never seen.</summary>
+[Flags]
+public enum CylinderCaps
+{
+    None = 0,
+    /// <summary>The end towards +y.</summary>
+    Top = 1,
+    /// <summary>The end towards -y.</summary>
+    Bottom = 2,
+    Both = Top | Bottom,
 }
 
 /// <summary>The faces of a <see cref="MeshBuilder.Box"/>, named as a viewer looking along +z sees them.</summary>

@@ -191,7 +191,7 @@ public static class PubEffectsBuilder
         // Lying flat, so its spin about its forward axis flips it end over end.
         var coin = Child(room, "Coin", new Vector3(13.5f, 7.45f, -14));
         var renderer = coin.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Cylinder(0.3f, 0.05f, 16, true, "Coin");
+        renderer.Mesh = MeshBuilder.Cylinder(0.3f, 0.05f, 16, name: "Coin");
         renderer.Material = new Material("Coin") { Color = Color.FromBytes(222, 180, 70) };
         var toss = coin.AddComponent<CoinToss>();
         toss.moveSpeed = 9;

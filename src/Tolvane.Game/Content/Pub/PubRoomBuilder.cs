@@ -135,8 +135,8 @@ public static class PubRoomBuilder
         Box(pub, "Bar Panels", new Vector3(x + 2.55f, 5, z), new Vector3(0.1f, 8, length - 1), Panelling, faces: BoxFaces.Right);
         Box(pub, "Bar Top", new Vector3(x, 11.1f, z), new Vector3(5.8f, 0.3f, length + 0.6f), Panelling);
         Box(pub, "Foot Rail", new Vector3(x + 3.1f, 1.2f, z), new Vector3(0.2f, 0.2f, length), Brass);
-        var tap = MeshBuilder.Cylinder(0.12f, 2.2f, 8, true, "Tap");
-        var handle = MeshBuilder.Box(new Vector3(0.3f, 0.9f, 0.3f), "TapHandle");
+        var tap = MeshBuilder.Cylinder(0.12f, 2.2f, 8, CylinderCaps.Top, "Tap");
+        var handle = MeshBuilder.Box(new Vector3(0.3f, 0.9f, 0.3f), "TapHandle", BoxFaces.All & ~BoxFaces.Bottom);
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(x + 1, 12.3f, z - 3 + i * 2);
@@ -145,7 +145,7 @@ public static class PubRoomBuilder
         }
         Box(pub, "Mirror", new Vector3(-HalfWidth + 0.25f, 18, z), new Vector3(0.1f, 6, 12), Mirror, faces: BoxFaces.Right);
         Box(pub, "Mirror Frame", new Vector3(-HalfWidth + 0.2f, 18, z), new Vector3(0.1f, 6.6f, 12.6f), Brass, faces: BoxFaces.All & ~BoxFaces.Left);
-        var bottle = MeshBuilder.Lathe([new(0.35f, 0), new(0.35f, 1.3f), new(0.12f, 1.8f), new(0.12f, 2.3f), new(0, 2.3f)], 8, "Bottle");
+        var bottle = MeshBuilder.Lathe([new(0.35f, 0), new(0.35f, 1.3f), new(0.12f, 1.8f), new(0.12f, 2.3f), new(0, 2.3f)], 6, "Bottle");
         Color[] glass = [Color.FromBytes(40, 110, 60), Color.FromBytes(140, 76, 30), Color.FromBytes(200, 190, 170), Color.FromBytes(90, 30, 40)];
         for (int shelf = 0; shelf < 2; shelf++)
         {
@@ -172,7 +172,7 @@ public static class PubRoomBuilder
         Box(pub, "Window Transom", new Vector3(HalfWidth - 0.25f, 18.5f, z), new Vector3(0.15f, 0.25f, 10), DarkWood, faces: OnTheRightWall);
         foreach (float side in (ReadOnlySpan<float>)[-5, 5])
             Box(pub, "Window Jamb" + side, new Vector3(HalfWidth - 0.3f, 17, z + side), new Vector3(0.4f, 9.4f, 0.4f), DarkWood, faces: OnTheRightWall);
-        var glow = MeshBuilder.Lathe([new(0, -0.5f), new(0.45f, -0.3f), new(0.5f, 0.2f), new(0, 0.5f)], 8, "WallLamp");
+        var glow = MeshBuilder.Lathe([new(0, -0.5f), new(0.45f, -0.3f), new(0.5f, 0.2f), new(0, 0.5f)], 6, "WallLamp");
         foreach (float wallX in (ReadOnlySpan<float>)[-HalfWidth + 0.6f, HalfWidth - 0.6f])
         {
             for (int i = 0; i < 3; i++)
@@ -188,10 +188,10 @@ public static class PubRoomBuilder
 
     private static void BuildTables(GameObject pub)
     {
-        var top = MeshBuilder.Cylinder(2.4f, 0.3f, 16, true, "TableTop");
-        var leg = MeshBuilder.Cylinder(0.3f, 7.2f, 8, true, "TableLeg");
-        var seat = MeshBuilder.Cylinder(1f, 0.3f, 14, true, "StoolSeat");
-        var stoolLeg = MeshBuilder.Cylinder(0.2f, 5, 6, true, "StoolLeg");
+        var top = MeshBuilder.Cylinder(2.4f, 0.3f, 16, CylinderCaps.Top, "TableTop");
+        var leg = MeshBuilder.Cylinder(0.3f, 7.2f, 8, CylinderCaps.None, "TableLeg");
+        var seat = MeshBuilder.Cylinder(1f, 0.3f, 12, CylinderCaps.Top, "StoolSeat");
+        var stoolLeg = MeshBuilder.Cylinder(0.2f, 5, 6, CylinderCaps.None, "StoolLeg");
         var glass = MeshBuilder.Lathe([new(0.28f, 0), new(0.34f, 1.1f), new(0, 1.1f)], 8, "PintGlass");
         for (int i = 0; i < 2; i++)
         {
