@@ -292,6 +292,34 @@ public class RendererTests(DisplayFixture fixture)
     }
 
     [RenderTheory]
+    [InlineData(0f, 1f, 1)] // sees the group here only
+    [InlineData(10f, 1f, 1)] // the group aside only
+    [InlineData(5f, 8f, 2)] // both
+    public void A_static_group_wholly_out_of_sight_is_not_drawn(float cameraX, float size, int draws)
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            var camera = MainCamera();
+            camera.transform.Position = new Vector3(cameraX, 0, -5);
+            camera.OrthographicSize = size;
+            Quad("Here", Vector3.Zero, Color.Green).gameObject.IsStatic = true;
+            var aside = Quad("Aside", new Vector3(10, 0, 0), Color.Blue);
+            aside.gameObject.IsStatic = true;
+            aside.BatchGroup = 1;
+        });
+        // The first frame draws the statics straight, one draw per group in sight.
+        var image = run.Frames(1);
+        Assert.Equal(draws, run.Renderer.DrawCalls);
+        var pixelsPerUnit = 120 / size;
+        foreach (var (x, colour) in (ReadOnlySpan<(float, Color)>)[(0, Color.Green), (10, Color.Blue)])
+        {
+            var pixel = 160 + (x - cameraX) * pixelsPerUnit;
+            if (pixel is > 0 and < 320)
+                image.AssertColor((int)pixel, 120, Bytes(colour), tolerance: 2);
+        }
+    }
+
+    [RenderTheory]
     [InlineData(1)] // the first frame after the move draws the statics straight into the frame
     [InlineData(4)] // later frames copy them from the camera's cache again
     [InlineData(40)] // and from its settled copy, depth and all

@@ -287,8 +287,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // ----- meshes -----
 
     /// <summary>
-    /// The view's static batches as one cached image (<see cref="CameraImageCache{TMember}"/>), marked drawn
-    /// for this pass so that their members skip them below. Drawing them before the other opaque
+    /// The view's static batches in sight as one cached image (<see cref="CameraImageCache{TMember}"/>), all
+    /// marked drawn for this pass so that their members skip them below. Drawing them before the other opaque
     /// renderers changes nothing, as depth decides between opaque surfaces; only the batches before
     /// the first blended renderer are cached, so that nothing blends over what used to cover it.
     /// </summary>
@@ -299,7 +299,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (_batches.BatchOf(i) is { } batch && batch.DrawnInPass != _pass && batch.Gpu is not null)
             {
                 batch.DrawnInPass = _pass;
-                _viewBatches.Add(batch);
+                if (!batch.Bounds.IsOutside(_viewProjection))
+                    _viewBatches.Add(batch);
             }
         if (_viewBatches.Count == 0)
             return;
@@ -339,7 +340,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (batch.DrawnInPass == _pass || batch.Gpu is null)
                 return;
             batch.DrawnInPass = _pass;
-            DrawBatch(batch);
+            if (!batch.Bounds.IsOutside(_viewProjection))
+                DrawBatch(batch);
             return;
         }
         var color = material.Color * renderer.Color;

@@ -2,8 +2,9 @@ namespace Tolvane.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Static opaque meshes merged into one world-space mesh per look (layer, texture, lit, sides,
-/// sorting order), with material and renderer colours baked into the vertex colours, so a scene of
-/// hundreds of static meshes costs a handful of draws. A batch is merged again only when its
+/// sorting order) and <see cref="MeshRenderer.BatchGroup"/>, with material and renderer colours
+/// baked into the vertex colours, so a scene of hundreds of static meshes costs a handful of draws,
+/// and a camera skips the groups wholly out of its sight. A batch is merged again only when its
 /// members or any member's render version change.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -15,12 +16,15 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<Batch?> _viewBatches = [];
     private readonly GpuMesh.Builder _builder = new();
 
-    public readonly record struct BatchKey(int Layer, Texture? Texture, bool Lit, bool DoubleSided, int SortingOrder);
+    public readonly record struct BatchKey(int Layer, Texture? Texture, bool Lit, bool DoubleSided, int SortingOrder, int Group);
 
     public sealed class Batch(BatchKey key)
     {
         public BatchKey Key { get; } = key;
         public GpuMesh? Gpu { get; set; }
+
+        /// <summary>Where its members lie, in world space.</summary>
+        public Bounds Bounds { get; set; }
         internal readonly List<(MeshRenderer Renderer, long Version)> Members = [];
         internal readonly List<(MeshRenderer Renderer, long Version)> Seen = [];
         internal long ValidFrame = -1;
@@ -43,7 +47,7 @@ internal sealed class StaticBatches : IDisposable
         renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
 
     private static BatchKey KeyOf(MeshRenderer r) =>
-        new(r.Layer, r.Material!.Texture, r.Material.Lit, r.Material.DoubleSided, r.SortingOrder);
+        new(r.Layer, r.Material!.Texture, r.Material.Lit, r.Material.DoubleSided, r.SortingOrder, r.BatchGroup);
 
     /// <summary>
     /// Brings the batches of one camera's view up to date (once per frame: every camera that sees a
@@ -107,6 +111,7 @@ internal sealed class StaticBatches : IDisposable
             }
         }
         batch.Gpu = GpuMesh.Upload(_builder);
+        batch.Bounds = batch.Members.Select(m => m.Renderer.WorldBounds).Aggregate((a, b) => a.Union(b));
     }
 
     private static float Extent(MeshRenderer renderer)

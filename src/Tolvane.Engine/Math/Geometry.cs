@@ -40,6 +40,27 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
+    /// <summary>The smallest bounds holding both.</summary>
+    public Bounds Union(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>
+    /// True when the box lies wholly outside a view: in front of its near plane, beyond its far
+    /// plane or past one of its sides, all told in clip space.
+    /// </summary>
+    public bool IsOutside(Matrix4x4 viewProjection)
+    {
+        // Bit k set: every corner so far lies outside plane k (x < -w, x > w, y < -w, y > w, z < -w, z > w).
+        int outside = 0b111111;
+        for (int i = 0; i < 8 && outside != 0; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
+            outside &= (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0)
+                | (clip.Z < -clip.W ? 16 : 0) | (clip.Z > clip.W ? 32 : 0);
+        }
+        return outside != 0;
+    }
+
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         if (points.IsEmpty)

@@ -149,28 +149,13 @@ internal sealed class RenderPass(Engine engine)
     }
 
     /// <summary>
-    /// True when a moving renderer lies wholly outside the camera's view: in front of the near
-    /// plane, beyond the far plane, or past one of the frustum's sides (two UI cameras on one layer
-    /// far apart then draw only their own items), all told in clip space. Static renderers are
-    /// never left out, so a camera's static batch does not change as it moves; particles and lines
-    /// are not either, since their points may lie outside their bounds.
+    /// True when a moving renderer lies wholly outside the camera's view (two UI cameras on one
+    /// layer far apart then draw only their own items). Static renderers are never left out, so a
+    /// camera's static batches do not change as it moves; particles and lines are not either,
+    /// since their points may lie outside their bounds.
     /// </summary>
-    private static bool OutsideView(Renderer r, Matrix4x4 viewProjection)
-    {
-        if (r.IsStatic || r is ParticleSystem or LineRenderer)
-            return false;
-        var bounds = r.WorldBounds;
-        // Bit k set: every corner so far lies outside plane k (x < -w, x > w, y < -w, y > w, z < -w, z > w).
-        int outside = 0b111111;
-        for (int i = 0; i < 8 && outside != 0; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            var clip = Vector4.Transform(new Vector4(corner, 1), viewProjection);
-            outside &= (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0)
-                | (clip.Z < -clip.W ? 16 : 0) | (clip.Z > clip.W ? 32 : 0);
-        }
-        return outside != 0;
-    }
+    private static bool OutsideView(Renderer r, Matrix4x4 viewProjection) =>
+        !r.IsStatic && r is not (ParticleSystem or LineRenderer) && r.WorldBounds.IsOutside(viewProjection);
 
     private static class DrawOrder
     {

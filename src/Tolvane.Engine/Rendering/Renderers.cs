@@ -123,6 +123,13 @@ public sealed class MeshRenderer : Renderer
 
     public Material? Material { get => _material; set => SetContent(ref _material, value); }
 
+    /// <summary>
+    /// Static meshes merge per look within their group: a camera skips a group's merged meshes
+    /// when they lie wholly out of its sight, at the cost of a draw per group and look. Worth it
+    /// for a corner of a scene that many shots never see.
+    /// </summary>
+    public int BatchGroup { get; set; }
+
     public override long DataVersion =>
         Math.Max(ContentVersion, Math.Max(_mesh?.Version ?? 0, Math.Max(_material?.Version ?? 0, _material?.Texture?.Version ?? 0)));
 

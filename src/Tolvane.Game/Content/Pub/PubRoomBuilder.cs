@@ -38,6 +38,7 @@ public static class PubRoomBuilder
 
     // The room: back wall at the board, side walls, the far end behind the thrower.
     private const float HalfWidth = 22, Height = 30, BackZ = 1.2f, FarZ = -40;
+    private const int BarGroup = 1, TableGroup = 2;
 
     public static PubRoom Build(DartBoard board, float boardDistance)
     {
@@ -46,11 +47,18 @@ public static class PubRoomBuilder
         BuildBackWall(back, board);
         var room = new GameObject("Pub");
         BuildFloorAndWalls(room, boardDistance);
-        BuildBar(room);
+        var bar = Child(room, "Bar Corner", Vector3.Zero);
+        BuildBar(bar);
         BuildWindowAndLamps(room);
-        BuildTables(room);
+        var tables = Child(room, "Table Corner", Vector3.Zero);
+        BuildTables(tables);
         foreach (var part in back.GetComponentsInChildren<MeshRenderer>().Concat(room.GetComponentsInChildren<MeshRenderer>()))
             part.gameObject.IsStatic = true;
+        // The opening and the close-ups of the board never see the bar or the tables: apart,
+        // those shots skip their triangles.
+        foreach (var (corner, group) in (ReadOnlySpan<(GameObject, int)>)[(bar, BarGroup), (tables, TableGroup)])
+            foreach (var part in corner.GetComponentsInChildren<MeshRenderer>())
+                part.BatchGroup = group;
         room.SetActive(false);
         return new PubRoom(back, room);
     }
