@@ -129,6 +129,28 @@ public class RendererTests(DisplayFixture fixture)
     }
 
     [RenderFact]
+    public void The_first_images_kept_take_textures_made_with_the_first_frame()
+    {
+        const int overlayLayer = 8;
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            MainCamera();
+            Quad("World", Vector3.Zero, Color.Green, size: 0.5f).gameObject.IsStatic = true;
+            OverlayCamera(overlayLayer);
+            Quad("Glass", Vector3.Zero, new Color(1, 1, 1, 0.5f), layer: overlayLayer, blend: BlendMode.AlphaBlend);
+        });
+        run.Frames(1);
+        var made = run.Renderer.ImageTexturesMade;
+        Assert.True(made > 0);
+        // The camera's image, the overlay's and the whole frame's, settled into colour copies.
+        run.Frames(SettleFrames);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+        Assert.Equal(made, run.Renderer.ImageTexturesMade);
+    }
+
+    private const int SettleFrames = 45;
+
+    [RenderFact]
     public void A_frame_kept_whole_shows_the_next_change_of_any_of_its_cameras()
     {
         Camera side = null!;

@@ -122,23 +122,34 @@ internal sealed class CameraImages : IDisposable
     /// </summary>
     public const int SettleAfterFrames = 30;
 
-    private static unsafe Texture2D ColorTexture(int width, int height) => new()
+    /// <summary>How many textures have been made since start (spares reused are not made).</summary>
+    public long TexturesMade { get; private set; }
+
+    private unsafe Texture2D ColorTexture(int width, int height) => Made(new()
     {
         Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
         Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-    };
+    });
 
-    private static Texture2D DepthTexture(int width, int height) => new()
+    private Texture2D DepthTexture(int width, int height) => Made(new()
     {
         Id = Rlgl.LoadTextureDepth(width, height, false),
         Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
-    };
+    });
+
+    private Texture2D Made(Texture2D texture)
+    {
+        TexturesMade++;
+        return texture;
+    }
 
     // A new texture costs the software renderer several milliseconds at full size (its memory is
-    // touched page by page), a hitch in the frame that needs it; a few freed ones of each kind are
-    // kept for the next image instead, as cameras come and go (a thrown dart's, say). Spares of
-    // other sizes go before anything new is made, so that their memory is reused for it.
-    private const int SparesPerKind = 2;
+    // touched page by page: 6 ms a texture, 12 to 15 ms a target at 1080 x 1920), a hitch in the
+    // frame that needs it; a few freed ones of each kind are kept for the next image instead, as
+    // cameras come and go (a thrown dart's, say), and made ahead for the window's size
+    // (<see cref="Reserve"/>). Spares of other sizes go before anything new is made, so that their
+    // memory is reused for it.
+    private const int SparesPerKind = 4;
     private readonly Dictionary<(int Width, int Height), Stack<Target>> _spareTargets = [];
     private readonly Dictionary<(int Width, int Height, bool Depth), Stack<Texture2D>> _spareTextures = [];
 
@@ -148,6 +159,11 @@ internal sealed class CameraImages : IDisposable
         if (_spareTargets.TryGetValue((width, height), out var spares) && spares.TryPop(out var spare))
             return spare;
         DropSparesOfOtherSizes(width, height);
+        return NewTarget(width, height);
+    }
+
+    private Target? NewTarget(int width, int height)
+    {
         var target = new Target(Rlgl.LoadFramebuffer(), ColorTexture(width, height), DepthTexture(width, height));
         Rlgl.FramebufferAttach(target.Framebuffer, target.Color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(target.Framebuffer, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -155,6 +171,26 @@ internal sealed class CameraImages : IDisposable
             return target;
         Unload(target);
         return null;
+    }
+
+    /// <summary>
+    /// Makes spare targets and colour textures of a size up to <see cref="SparesPerKind"/> of each,
+    /// at a moment when a hitch does not show (a scene's first frame, a new window size): a match
+    /// begins with its display, its camera's statics, its camera and the whole frame kept as
+    /// images at once, settled into colour copies soon after.
+    /// </summary>
+    public void Reserve(int width, int height)
+    {
+        DropSparesOfOtherSizes(width, height);
+        for (var have = _spareTargets.GetValueOrDefault((width, height))?.Count ?? 0; have < SparesPerKind; have++)
+        {
+            // A driver that cannot draw into a depth texture keeps no images at all.
+            if (NewTarget(width, height) is not { } target)
+                return;
+            Release(target);
+        }
+        while ((_spareTextures.GetValueOrDefault((width, height, false))?.Count ?? 0) < SparesPerKind)
+            ReturnTexture(ColorTexture(width, height), depth: false);
     }
 
     public void Release(Target target)

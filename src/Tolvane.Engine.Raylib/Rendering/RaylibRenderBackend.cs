@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RenderFrame _frame = null!;
     private (Vector3 Direction, Vector3 Color, Vector3 Ambient) _light;
     private long _frameNumber;
+    private (int Width, int Height) _imagesReservedFor;
     private long _pass;
     private bool _screenCleared;
     private DrawState _state;
@@ -96,8 +97,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>How many times static geometry has been merged since start.</summary>
     public long BatchMerges => _batches.Merges;
 
+    /// <summary>How many textures for kept images have been made since start.</summary>
+    public long ImageTexturesMade => _images.TexturesMade;
+
     public void BeginFrame(RenderFrame frame)
     {
+        // Kept images are mostly the window's size: theirs are made now rather than in the frame that first keeps one.
+        if ((frame.ScreenWidth, frame.ScreenHeight) != _imagesReservedFor && frame.ScreenWidth > 0 && frame.ScreenHeight > 0)
+        {
+            _images.Reserve(frame.ScreenWidth, frame.ScreenHeight);
+            _imagesReservedFor = (frame.ScreenWidth, frame.ScreenHeight);
+        }
         _frame = frame;
         _frameNumber++;
         _screenCleared = false;
