@@ -29,6 +29,8 @@ public static class BoardModel
     /// Builds a board object (face disc, catch ring, numbers) centred at the board's centre, with its
     /// face on <paramref name="faceZ"/>, as a template for the match to instantiate.
     /// </summary>
+    private const int EdgeSegments = 64;
+
     public static GameObject CreateTemplate(string name, DartBoard board, bool clock, float faceZ)
     {
         var root = GameObject.CreateTemplate(name);
@@ -38,14 +40,15 @@ public static class BoardModel
         var face = Child(root, "Face", new Vector3(0, 0, faceZ));
         var faceTexture = PaintFace(board, clock);
         var renderer = face.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.Disc(board.BoardBoardOuter, 96, "BoardFace");
+        // 64 sides keep the edge within a pixel of round even when the board fills the screen.
+        renderer.Mesh = MeshBuilder.Disc(board.BoardBoardOuter, EdgeSegments, "BoardFace");
         renderer.Material = new Material("BoardFace") { Texture = faceTexture, Lit = false };
         face.IsStatic = true;
 
         // A dark rim behind the face, as the board's edge catches the light.
         var rim = Child(root, "Rim", new Vector3(0, 0, faceZ + 0.02f));
         var rimRenderer = rim.AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = MeshBuilder.RingSector(board.BoardBoardOuter - 0.01f, board.BoardBoardOuter + 0.12f, 0, 360, 96, "BoardRim");
+        rimRenderer.Mesh = MeshBuilder.RingSector(board.BoardBoardOuter - 0.01f, board.BoardBoardOuter + 0.12f, 0, 360, EdgeSegments, "BoardRim");
         rimRenderer.Material = new Material("BoardRim") { Color = Color.FromBytes(40, 36, 34), Lit = false };
         rim.IsStatic = true;
 

@@ -94,13 +94,14 @@ public static class PubRoomBuilder
         var surround = Child(wall, "Surround", new Vector3(0, y, 0.55f));
         Renderer(surround, MeshBuilder.RingSector(board.BoardBoardOuter + 0.1f, 3.05f, 0, 360, 48, "Surround"), Surround);
 
-        // The chalk scoreboard on the left door, ruled for two players.
-        Box(wall, "Chalkboard", new Vector3(-5.2f, y + 0.4f, -0.3f), new Vector3(2.3f, 3.4f, 0.05f), Chalkboard, faces: OnTheWall);
-        Box(wall, "Chalk Rule", new Vector3(-5.2f, y + 1.6f, -0.34f), new Vector3(2f, 0.04f, 0.02f), Chalk, lit: false, faces: OnTheWall);
-        Box(wall, "Chalk Divide", new Vector3(-5.2f, y + 0.3f, -0.34f), new Vector3(0.04f, 2.8f, 0.02f), Chalk, lit: false, faces: OnTheWall);
+        // The chalk scoreboard on the left door, ruled for two players. Its pieces, the spare
+        // flights and the prints are a few hundredths thick: their edges never show.
+        Box(wall, "Chalkboard", new Vector3(-5.2f, y + 0.4f, -0.3f), new Vector3(2.3f, 3.4f, 0.05f), Chalkboard, faces: BoxFaces.Front);
+        Box(wall, "Chalk Rule", new Vector3(-5.2f, y + 1.6f, -0.34f), new Vector3(2f, 0.04f, 0.02f), Chalk, lit: false, faces: BoxFaces.Front);
+        Box(wall, "Chalk Divide", new Vector3(-5.2f, y + 0.3f, -0.34f), new Vector3(0.04f, 2.8f, 0.02f), Chalk, lit: false, faces: BoxFaces.Front);
         // A rack of spare darts' flights on the right door: three coloured squares.
         for (int i = 0; i < 3; i++)
-            Box(wall, "Spare Flight" + i, new Vector3(4.6f + i * 0.6f, y - 1.8f, -0.3f), new Vector3(0.4f, 0.4f, 0.03f), i switch { 0 => Color.FromBytes(200, 40, 40), 1 => Color.FromBytes(40, 90, 200), _ => Color.FromBytes(230, 190, 40) }, faces: OnTheWall);
+            Box(wall, "Spare Flight" + i, new Vector3(4.6f + i * 0.6f, y - 1.8f, -0.3f), new Vector3(0.4f, 0.4f, 0.03f), i switch { 0 => Color.FromBytes(200, 40, 40), 1 => Color.FromBytes(40, 90, 200), _ => Color.FromBytes(230, 190, 40) }, faces: BoxFaces.Front);
 
         // The board lamp on its arm, glowing underneath.
         Box(wall, "Lamp Arm", new Vector3(0, y + 4.1f, -1.4f), new Vector3(0.12f, 0.12f, 3.2f), Brass, faces: OnTheWall);
@@ -113,7 +114,7 @@ public static class PubRoomBuilder
         foreach (float x in (ReadOnlySpan<float>)[-12, 12])
         {
             Box(wall, "Frame" + x, new Vector3(x, 18, BackZ - 0.15f), new Vector3(5, 6, 0.12f), Brass, faces: OnTheWall);
-            Box(wall, "Print" + x, new Vector3(x, 18, BackZ - 0.23f), new Vector3(4.2f, 5.2f, 0.05f), x < 0 ? Color.FromBytes(120, 40, 36) : Color.FromBytes(52, 72, 100), faces: OnTheWall);
+            Box(wall, "Print" + x, new Vector3(x, 18, BackZ - 0.23f), new Vector3(4.2f, 5.2f, 0.05f), x < 0 ? Color.FromBytes(120, 40, 36) : Color.FromBytes(52, 72, 100), faces: BoxFaces.Front);
         }
     }
 
