@@ -43,7 +43,11 @@ internal static partial class FrameTimeBench
             $"{size,-10} {scene,-26} {f.CpuMean.ToString(format, CultureInfo.InvariantCulture),9} {f.CpuP99.ToString(format, CultureInfo.InvariantCulture),9} {f.WallMean.ToString(format, CultureInfo.InvariantCulture),10} {f.WallP99.ToString(format, CultureInfo.InvariantCulture),9}");
 
     /// <param name="extra">More of the game's options for the run (a quick-play match, say).</param>
-    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, int frames, params string[] extra)
+    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, int frames, params string[] extra) =>
+        Measure(display, scene, width, height, frames, uncapped: true, extra);
+
+    /// <param name="uncapped">False paces frames to 60 a second, as the game plays.</param>
+    internal static Figures Measure(VirtualDisplay display, string scene, int width, int height, int frames, bool uncapped, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -55,7 +59,7 @@ internal static partial class FrameTimeBench
             start.ArgumentList.Add(typeof(FrameTimeBench).Assembly.Location);
         var dataDir = Directory.CreateTempSubdirectory("tolvane-bench-").FullName;
         string[] args = [FrameTimeRun.Mode, "--scene", scene, "--width", $"{width}", "--height", $"{height}",
-            "--frames", $"{frames}", "--uncapped", "--stats", "--data-dir", dataDir, .. extra];
+            "--frames", $"{frames}", .. (uncapped ? (string[])["--uncapped"] : []), "--stats", "--data-dir", dataDir, .. extra];
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display.Name;

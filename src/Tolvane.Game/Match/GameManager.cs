@@ -727,6 +727,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
             clip = SetLegWinClip;
         }
         WinText1?.SetText(player.Profile.Name ?? "");
+        SetOutshotText("");
         _gameState = GameState.ShowWinner;
         WinScene?.GetComponent<Animation>()?.Play(clip);
         uiManager?.ToggleHidePauseButton();

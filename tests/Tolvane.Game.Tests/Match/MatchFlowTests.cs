@@ -1,4 +1,5 @@
 using Tolvane.Game.Match;
+using Tolvane.Game.Match.Display;
 using Tolvane.Game.Throwing;
 using static Tolvane.Game.Match.GameManager;
 
@@ -160,6 +161,8 @@ public class LegsAndSetsTests
         Assert.Equal(next, game.WinText3!.GetText());
         Assert.Equal(game.GetCurrentPlayer().Profile.Name, game.WinText1!.GetText());
         Assert.Equal(won == "WINS THE MATCH", game.MatchWon);
+        // The finished leg's checkout suggestion goes with it.
+        Assert.Equal("", match.In(() => Tolvane.Engine.GameObject.Find(GameUIManager.ObjectName)!.GetComponent<GameUIManager>()!).outshotText);
         match.RunUntil(() => game.WinScene!.ActiveSelf, 3, "the winner sequence");
         Assert.True(game.WinScene!.GetComponent<Tolvane.Engine.Animation>()!.IsPlaying(game.MatchWon ? MatchWinClip : SetLegWinClip));
         if (won == "WINS THE MATCH")
