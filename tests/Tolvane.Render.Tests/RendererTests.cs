@@ -313,6 +313,26 @@ public class RendererTests(DisplayFixture fixture)
         Assert.Equal(1, run.Renderer.DrawCalls);
     }
 
+    [RenderFact]
+    public void Lit_and_unlit_static_meshes_merge_into_one_draw_and_only_the_lit_take_the_light()
+    {
+        using var run = new WindowRun(fixture.Display, _ =>
+        {
+            Tolvane.Engine.Engine.Require().RenderSettings.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            // Straight into the screen, full on the quads: lit white is ambient plus half, 0.7.
+            new GameObject("Light").AddComponent<Light>().Intensity = 0.5f;
+            MainCamera();
+            var lit = Quad("Lit", new Vector3(-0.5f, 0, 0), Color.White, size: 0.8f);
+            lit.Material = new Material("Lit") { Color = Color.White, Lit = true };
+            lit.gameObject.IsStatic = true;
+            Quad("Unlit", new Vector3(0.5f, 0, 0), Color.White, size: 0.8f).gameObject.IsStatic = true;
+        });
+        var image = run.Frames(1);
+        Assert.Equal(1, run.Renderer.DrawCalls);
+        image.AssertColor(100, 120, new Rl.Color(178, 178, 178, 255), tolerance: 3);
+        image.AssertColor(220, 120, Bytes(Color.White), tolerance: 2);
+    }
+
     [RenderTheory]
     [InlineData(0f, 1f, 1)] // sees the group here only
     [InlineData(10f, 1f, 1)] // the group aside only

@@ -44,9 +44,10 @@ internal sealed class MeshCache : IDisposable
 
     /// <summary>
     /// Adds a mesh's triangles to <paramref name="geometry"/>, moved by <paramref name="toWorld"/>
-    /// and with <paramref name="tint"/> multiplied into the vertex colours.
+    /// and with <paramref name="tint"/> multiplied into the vertex colours; an unlit mesh's
+    /// vertices without normals, which the lit shader leaves unlit.
     /// </summary>
-    public static void Append(GpuMesh.Builder geometry, Mesh mesh, Matrix4x4 toWorld, Color tint)
+    public static void Append(GpuMesh.Builder geometry, Mesh mesh, Matrix4x4 toWorld, Color tint, bool lit = true)
     {
         var vertices = mesh.Vertices;
         foreach (var index in mesh.Indices)
@@ -66,6 +67,8 @@ internal sealed class MeshCache : IDisposable
                 normal = Vector3.TransformNormal(normal, normalMatrix);
             if (normal.LengthSquared() > 0)
                 normal = Vector3.Normalize(normal);
+            if (!lit)
+                normal = Vector3.Zero;
             var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
             var color = colors is not null && i < colors.Length ? colors[i] * tint : tint;
             geometry.AddVertex(position, normal, uv, GlSpace.ToRaylib(color));

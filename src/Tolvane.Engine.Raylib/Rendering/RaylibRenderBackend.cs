@@ -338,7 +338,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private void DrawBatch(StaticBatches.Batch batch) =>
-        DrawGpu(batch.Gpu!, Matrix4x4.Identity, Color.White, batch.Key.Texture, batch.Key.Lit, batch.Key.DoubleSided, BlendMode.Opaque);
+        DrawGpu(batch.Gpu!, Matrix4x4.Identity, Color.White, batch.Key.Texture, lit: true, batch.Key.DoubleSided, BlendMode.Opaque);
 
     private void DrawMeshRenderer(MeshRenderer renderer, StaticBatches.Batch? batch)
     {

@@ -13,7 +13,8 @@ internal sealed class Shaders : IDisposable
 {
     // Lighting is worked out per vertex: a directional light without highlights looks the same
     // on the game's flat-faced and finely divided meshes, and a software renderer then shades
-    // each pixel with one multiply.
+    // each pixel with one multiply. A vertex without a normal is not lit: so unlit static meshes
+    // merge with lit ones into one draw.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -30,10 +31,10 @@ internal sealed class Shaders : IDisposable
         out vec4 fragColor;
         void main()
         {
-            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 light = dot(normal, normal) > 0.0 ? ambientColor + lightColor * max(dot(normalize(normal), -lightDirection), 0.0) : vec3(1.0);
             vec4 base = vertexColor * colDiffuse;
-            fragColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+            fragColor = vec4(base.rgb * light, base.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -1,9 +1,9 @@
 namespace Tolvane.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Static opaque meshes merged into one world-space mesh per look (layer, texture, lit, sides,
-/// sorting order) and <see cref="MeshRenderer.BatchGroup"/>, with material and renderer colours
-/// baked into the vertex colours, so a scene of hundreds of static meshes costs a handful of draws,
+/// Static opaque meshes merged into one world-space mesh per look (layer, texture, sides, sorting
+/// order) and <see cref="MeshRenderer.BatchGroup"/>, with material and renderer colours baked into
+/// the vertex colours and unlit meshes' vertices left without normals (drawn lit, they stay unlit), so a scene of hundreds of static meshes costs a handful of draws,
 /// and a camera skips the groups wholly out of its sight. A batch is merged again only when its
 /// members or any member's render version change.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<Batch?> _viewBatches = [];
     private readonly GpuMesh.Builder _builder = new();
 
-    public readonly record struct BatchKey(int Layer, Texture? Texture, bool Lit, bool DoubleSided, int SortingOrder, int Group);
+    public readonly record struct BatchKey(int Layer, Texture? Texture, bool DoubleSided, int SortingOrder, int Group);
 
     public sealed class Batch(BatchKey key)
     {
@@ -47,7 +47,7 @@ internal sealed class StaticBatches : IDisposable
         renderer.IsStatic && !renderer.IsTransparent && renderer.Mesh is not null && renderer.Material is not null;
 
     private static BatchKey KeyOf(MeshRenderer r) =>
-        new(r.Layer, r.Material!.Texture, r.Material.Lit, r.Material.DoubleSided, r.SortingOrder, r.BatchGroup);
+        new(r.Layer, r.Material!.Texture, r.Material.DoubleSided, r.SortingOrder, r.BatchGroup);
 
     /// <summary>
     /// Brings the batches of one camera's view up to date (once per frame: every camera that sees a
@@ -103,7 +103,7 @@ internal sealed class StaticBatches : IDisposable
             var tint = renderer.Material!.Color * renderer.Color;
             try
             {
-                MeshCache.Append(_builder, renderer.Mesh!, renderer.transform.LocalToWorldMatrix, tint);
+                MeshCache.Append(_builder, renderer.Mesh!, renderer.transform.LocalToWorldMatrix, tint, renderer.Material.Lit);
             }
             catch (InvalidDataException e)
             {

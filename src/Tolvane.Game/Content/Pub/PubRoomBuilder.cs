@@ -105,8 +105,12 @@ public static class PubRoomBuilder
 
         // The board lamp on its arm, glowing underneath.
         Box(wall, "Lamp Arm", new Vector3(0, y + 4.1f, -1.4f), new Vector3(0.12f, 0.12f, 3.2f), Brass, faces: OnTheWall);
+        // The shade's inside turned the other way round rather than a two-sided material: one
+        // surface more instead of a draw of its own.
+        Vector2[] shadeProfile = [new(0.75f, -0.35f), new(0.25f, 0.3f), new(0, 0.32f)];
         var shade = Child(wall, "Lamp Shade", new Vector3(0, y + 3.95f, -2.9f));
-        Renderer(shade, MeshBuilder.Lathe([new(0.75f, -0.35f), new(0.25f, 0.3f), new(0, 0.32f)], 20, "LampShade"), Color.FromBytes(30, 74, 50), doubleSided: true);
+        Renderer(shade, MeshBuilder.Lathe(shadeProfile, 20, "LampShade"), Color.FromBytes(30, 74, 50));
+        Renderer(Child(shade, "Inside", Vector3.Zero), MeshBuilder.Lathe([.. shadeProfile.Reverse()], 20, "LampShadeInside"), Color.FromBytes(30, 74, 50));
         var bulb = Child(wall, "Lamp Bulb", new Vector3(0, y + 3.7f, -2.9f));
         Renderer(bulb, MeshBuilder.Lathe([new(0, -0.25f), new(0.22f, -0.1f), new(0.18f, 0.15f), new(0, 0.2f)], 10, "Bulb"), Glow, lit: false);
 
@@ -219,11 +223,11 @@ public static class PubRoomBuilder
     private static void Box(GameObject parent, string name, Vector3 position, Vector3 size, Color colour, bool lit = true, BoxFaces faces = BoxFaces.All) =>
         Renderer(Child(parent, name, position), MeshBuilder.Box(size, name, faces), colour, lit);
 
-    private static void Renderer(GameObject go, Mesh mesh, Color colour, bool lit = true, bool doubleSided = false)
+    private static void Renderer(GameObject go, Mesh mesh, Color colour, bool lit = true)
     {
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(go.Name) { Color = colour, Lit = lit, DoubleSided = doubleSided };
+        renderer.Material = new Material(go.Name) { Color = colour, Lit = lit };
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
