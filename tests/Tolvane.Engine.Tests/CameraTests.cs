@@ -144,6 +144,20 @@ public class CameraTests
         });
         host.RunFrames(1);
         Assert.Equal(["MainCamera: Board", "UICamera: Button"], backend.Seen);
+
+        // What a camera sees follows an object moved to another layer, a new renderer and a new mask.
+        host.In(() => GameObject.Find("Button")!.LayerName = "Board");
+        backend.Seen.Clear();
+        host.RunFrames(1);
+        Assert.Equal(["MainCamera: Board,Button", "UICamera: "], backend.Seen);
+        host.In(() => new GameObject("Label") { LayerName = "UI" }.AddComponent<SpriteRenderer>().transform.Position = new Vector3(0, 0, 5));
+        backend.Seen.Clear();
+        host.RunFrames(1);
+        Assert.Equal(["MainCamera: Board,Button", "UICamera: Label"], backend.Seen);
+        host.In(() => GameObject.Find("UICamera")!.GetComponent<Camera>()!.CullingMask = LayerMask.GetMask("UI", "Board"));
+        backend.Seen.Clear();
+        host.RunFrames(1);
+        Assert.Equal(["MainCamera: Board,Button", "UICamera: Board,Button,Label"], backend.Seen);
     }
 
     [Theory]

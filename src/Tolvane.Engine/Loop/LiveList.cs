@@ -12,6 +12,9 @@ internal sealed class LiveList<T> where T : class
 
     public int Count { get; private set; }
 
+    /// <summary>Changes whenever an item is added, removed or moves to another index.</summary>
+    public long Version { get; private set; }
+
     public T? this[int index] => _items[index];
 
     public void Add(T item)
@@ -19,6 +22,7 @@ internal sealed class LiveList<T> where T : class
         if (Count == _items.Length)
             Array.Resize(ref _items, Count * 2);
         _items[Count++] = item;
+        Version++;
     }
 
     public void Remove(T item)
@@ -28,6 +32,7 @@ internal sealed class LiveList<T> where T : class
             return;
         _items[index] = null;
         _holes++;
+        Version++;
     }
 
     public void Clear()
@@ -35,6 +40,7 @@ internal sealed class LiveList<T> where T : class
         Array.Clear(_items, 0, Count);
         Count = 0;
         _holes = 0;
+        Version++;
     }
 
     public void Compact()
@@ -50,5 +56,6 @@ internal sealed class LiveList<T> where T : class
         Array.Clear(_items, write, Count - write);
         Count = write;
         _holes = 0;
+        Version++;
     }
 }

@@ -43,6 +43,8 @@ public sealed class Camera : Behaviour
     /// <summary>Layer bits this camera draws (see <see cref="LayerMask"/>).</summary>
     public int CullingMask { get; set; } = LayerMask.Everything;
 
+    internal RenderCandidates RenderCandidates { get; } = new();
+
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);

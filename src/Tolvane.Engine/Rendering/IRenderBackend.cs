@@ -66,6 +66,32 @@ public sealed class CameraView
 internal readonly record struct RenderItem(Renderer Renderer, float Depth, int Order, int SortingOrder, bool Transparent);
 
 /// <summary>Builds each camera's view from the live renderers without allocating per frame.</summary>
+/// <summary>
+/// The renderers on a camera's layers, as indices into the engine's list: found again only when
+/// that list, an object's layer or the camera's mask changes, not by every camera every frame.
+/// </summary>
+internal sealed class RenderCandidates
+{
+    private readonly List<int> _indices = [];
+    private int _mask;
+    private long _listVersion = -1;
+    private long _layerChanges = -1;
+
+    public ReadOnlySpan<int> Of(LiveList<Renderer> renderers, int mask)
+    {
+        var layerChanges = GameObject.LayerChanges;
+        if (mask != _mask || renderers.Version != _listVersion || layerChanges != _layerChanges)
+        {
+            _indices.Clear();
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i] is { } r && (mask & (1 << r.Layer)) != 0)
+                    _indices.Add(i);
+            (_mask, _listVersion, _layerChanges) = (mask, renderers.Version, layerChanges);
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices);
+    }
+}
+
 internal sealed class RenderPass(Engine engine)
 {
     private readonly List<Camera> _ordered = [];
@@ -123,14 +149,13 @@ internal sealed class RenderPass(Engine engine)
         _view.Projection = camera.ProjectionMatrix;
         _view.PixelRect = camera.PixelRect;
         var viewProjection = view * _view.Projection;
-        int mask = camera.CullingMask;
         _transparent.Clear();
         bool oneSortingOrder = true;
         int? firstSortingOrder = null;
-        for (int i = 0; i < Renderers.Count; i++)
+        foreach (var i in camera.RenderCandidates.Of(Renderers, camera.CullingMask))
         {
-            var r = Renderers[i];
-            if (r is null || (mask & (1 << r.Layer)) == 0 || OutsideView(r, viewProjection))
+            var r = Renderers[i]!;
+            if (OutsideView(r, viewProjection))
                 continue;
             float depth = Vector3.Transform(r.transform.Position, view).Z;
             var item = new RenderItem(r, depth, i, r.SortingOrder, r.IsTransparent);

@@ -68,6 +68,11 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Layer number 0..31; cameras draw the layers in their culling mask.</summary>
+    private static long s_layerChanges;
+
+    /// <summary>Changes whenever any object, in any engine, moves to another layer.</summary>
+    internal static long LayerChanges => Interlocked.Read(ref s_layerChanges);
+
     public int Layer
     {
         get => _layer;
@@ -75,7 +80,10 @@ public sealed class GameObject : EngineObject
         {
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            if (_layer == value)
+                return;
             _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
         }
     }
 
