@@ -3,9 +3,10 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// <summary>
 /// Static opaque meshes merged into one world-space mesh per look (layer, texture, sides, sorting
 /// order) and <see cref="MeshRenderer.BatchGroup"/>, with material and renderer colours baked into
-/// the vertex colours and unlit meshes' vertices left without normals (drawn lit, they stay unlit), so a scene of hundreds of static meshes costs a handful of draws,
-/// and a camera skips the groups wholly out of its sight. A batch is merged again only when its
-/// members or any member's render version change.
+/// the vertex colours and unlit meshes' vertices left without normals (drawn lit, they stay
+/// unlit), so a scene of hundreds of static meshes costs a handful of draws, and a camera skips
+/// the groups wholly out of its sight. A batch is merged again only when its members or any
+/// member's render version change.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {

@@ -65,7 +65,6 @@ public sealed class CameraView
 /// <summary>A renderer in a camera's view, with what its draw order is decided by read once.</summary>
 internal readonly record struct RenderItem(Renderer Renderer, float Depth, int Order, int SortingOrder, bool Transparent);
 
-/// <summary>Builds each camera's view from the live renderers without allocating per frame.</summary>
 /// <summary>
 /// The renderers on a camera's layers, as indices into the engine's list: found again only when
 /// that list, an object's layer or the camera's mask changes, not by every camera every frame.
@@ -92,6 +91,7 @@ internal sealed class RenderCandidates
     }
 }
 
+/// <summary>Builds each camera's view from the live renderers without allocating per frame.</summary>
 internal sealed class RenderPass(Engine engine)
 {
     private readonly List<Camera> _ordered = [];

@@ -67,12 +67,12 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
-    /// <summary>Layer number 0..31; cameras draw the layers in their culling mask.</summary>
     private static long s_layerChanges;
 
     /// <summary>Changes whenever any object, in any engine, moves to another layer.</summary>
     internal static long LayerChanges => Interlocked.Read(ref s_layerChanges);
 
+    /// <summary>Layer number 0..31; cameras draw the layers in their culling mask.</summary>
     public int Layer
     {
         get => _layer;

@@ -25,12 +25,13 @@ public static class BoardModel
     /// <summary>Texels across the face; two per screen pixel of a portrait window, so wires stay crisp.</summary>
     private const int FaceResolution = 1024;
 
+    // 64 sides keep the edge within a pixel of round even when the board fills the screen.
+    private const int EdgeSegments = 64;
+
     /// <summary>
     /// Builds a board object (face disc, catch ring, numbers) centred at the board's centre, with its
     /// face on <paramref name="faceZ"/>, as a template for the match to instantiate.
     /// </summary>
-    private const int EdgeSegments = 64;
-
     public static GameObject CreateTemplate(string name, DartBoard board, bool clock, float faceZ)
     {
         var root = GameObject.CreateTemplate(name);
@@ -40,7 +41,6 @@ public static class BoardModel
         var face = Child(root, "Face", new Vector3(0, 0, faceZ));
         var faceTexture = PaintFace(board, clock);
         var renderer = face.AddComponent<MeshRenderer>();
-        // 64 sides keep the edge within a pixel of round even when the board fills the screen.
         renderer.Mesh = MeshBuilder.Disc(board.BoardBoardOuter, EdgeSegments, "BoardFace");
         renderer.Material = new Material("BoardFace") { Texture = faceTexture, Lit = false };
         face.IsStatic = true;
