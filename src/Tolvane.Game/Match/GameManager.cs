@@ -354,6 +354,7 @@ public sealed partial class GameManager : Behaviour, IMatchPresenter
             position, Quaternion.Identity, DynamicObjects?.transform);
         var player = go.GetComponent<Player>() ?? throw new InvalidOperationException($"\"{template.Name}\" carries no participant.");
         player.Profile = profile;
+        DartModels.Prepare(profile);
         return player;
     }
 

@@ -119,6 +119,18 @@ public class DartModelTests
     }
 
     [Fact]
+    public void PreparingAProfilesDartLeavesNothingInTheScene()
+    {
+        var models = new ModelEngine();
+        models.In(() =>
+        {
+            var before = SceneManager.ActiveScene.RootObjects.Count;
+            DartModels.Prepare(new PlayerProfile { DartName = "Sleek_red", FlightName = "count_fra", ShaftName = "no_such_shaft" });
+            Assert.Equal(before, SceneManager.ActiveScene.RootObjects.Count);
+        });
+    }
+
+    [Fact]
     public void SetDartForProfileReplacesTheHoldersChildrenAndPutsEverythingOnTheLayer()
     {
         var models = new ModelEngine();

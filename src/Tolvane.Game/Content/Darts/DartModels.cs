@@ -56,6 +56,17 @@ public static class DartModels
     }
 
     /// <summary>
+    /// Makes a profile's models while a match loads: their meshes and pictures are made once and
+    /// kept, so the first dart thrown with them does not build them in the frame it appears (30 ms
+    /// and more).
+    /// </summary>
+    public static void Prepare(PlayerProfile profile)
+    {
+        foreach (var path in (ReadOnlySpan<string>)[BarrelPath(profile.DartName), FlightPath(profile.FlightName), ShaftPath(profile.ShaftName)])
+            EngineObject.DestroyImmediate(Resources.Instantiate(path));
+    }
+
+    /// <summary>
     /// Shows a profile's dart under <paramref name="parent"/>, lying along the holder's +z: its
     /// children are replaced by the three models, each keeping its own local scale, and everything
     /// goes on <paramref name="layer"/> (0 leaves the layers as they are).
