@@ -21,6 +21,8 @@ internal static class MatchFrameTimeBench
     private const int OpeningFrames = 600;
     private const int TurnsFrames = 5000;
     private const int Rounds = 3;
+    // The Boss plays both sides, so nobody needs to throw.
+    private static readonly string[] Exhibition = ["--opponent", "boss", "--exhibition"];
     private const int PacedOpeningFrames = 192;
     // 301 between The Boss and itself lasts about 45 seconds of play; the rest is its end screen.
     private const int WholeMatchFrames = 3000;
@@ -40,7 +42,7 @@ internal static class MatchFrameTimeBench
             {
                 empties.Add(FrameTimeBench.Measure(display, BenchScenes.Empty, width, height, TurnsFrames));
                 for (var i = 0; i < spans.Length; i++)
-                    matches[i].Add(FrameTimeBench.Measure(display, PubScene.Name, width, height, spans[i].Frames, "--opponent", "boss", "--exhibition"));
+                    matches[i].Add(FrameTimeBench.Measure(display, PubScene.Name, width, height, spans[i].Frames, Exhibition));
             }
             var empty = Median(empties);
             Console.WriteLine(FrameTimeBench.Row(size, "(a) " + BenchScenes.Empty, empty, "F3"));
@@ -59,10 +61,10 @@ internal static class MatchFrameTimeBench
             for (var round = 0; round < Rounds; round++)
             {
                 pacedEmpties.Add(FrameTimeBench.Measure(display, BenchScenes.Empty, width, height, PacedOpeningFrames, uncapped: false));
-                pacedOpenings.Add(FrameTimeBench.Measure(display, PubScene.Name, width, height, PacedOpeningFrames, uncapped: false, "--opponent", "boss", "--exhibition"));
+                pacedOpenings.Add(FrameTimeBench.Measure(display, PubScene.Name, width, height, PacedOpeningFrames, uncapped: false, Exhibition));
             }
             var wholeMatch = FrameTimeBench.Measure(display, PubScene.Name, width, height, WholeMatchFrames, uncapped: false,
-                "--match", "301", "--opponent", "boss", "--exhibition");
+                ["--match", "301", .. Exhibition]);
             var pacedEmpty = Median(pacedEmpties);
             Console.WriteLine(FrameTimeBench.Row(size, "(a60) empty, 60 fps", pacedEmpty, "F3"));
             foreach (var (label, figures) in (ReadOnlySpan<(string, FrameTimeBench.Figures)>)[

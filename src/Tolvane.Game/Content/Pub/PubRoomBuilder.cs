@@ -108,9 +108,10 @@ public static class PubRoomBuilder
         // The shade's inside turned the other way round rather than a two-sided material: one
         // surface more instead of a draw of its own.
         Vector2[] shadeProfile = [new(0.75f, -0.35f), new(0.25f, 0.3f), new(0, 0.32f)];
+        var shadeGreen = Color.FromBytes(30, 74, 50);
         var shade = Child(wall, "Lamp Shade", new Vector3(0, y + 3.95f, -2.9f));
-        Renderer(shade, MeshBuilder.Lathe(shadeProfile, 20, "LampShade"), Color.FromBytes(30, 74, 50));
-        Renderer(Child(shade, "Inside", Vector3.Zero), MeshBuilder.Lathe([.. shadeProfile.Reverse()], 20, "LampShadeInside"), Color.FromBytes(30, 74, 50));
+        Renderer(shade, MeshBuilder.Lathe(shadeProfile, 20, "LampShade"), shadeGreen);
+        Renderer(Child(shade, "Inside", Vector3.Zero), MeshBuilder.Lathe([.. shadeProfile.Reverse()], 20, "LampShadeInside"), shadeGreen);
         var bulb = Child(wall, "Lamp Bulb", new Vector3(0, y + 3.7f, -2.9f));
         Renderer(bulb, MeshBuilder.Lathe([new(0, -0.25f), new(0.22f, -0.1f), new(0.18f, 0.15f), new(0, 0.2f)], 10, "Bulb"), Glow, lit: false);
 
