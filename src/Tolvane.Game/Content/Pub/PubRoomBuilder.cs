@@ -38,7 +38,7 @@ public static class PubRoomBuilder
 
     // The room: back wall at the board, side walls, the far end behind the thrower.
     private const float HalfWidth = 22, Height = 30, BackZ = 1.2f, FarZ = -40;
-    private const int BarGroup = 1, TableGroup = 2;
+    private const int BarGroup = 1, TableGroup = 2, LeftSideGroup = 3, RightSideGroup = 4;
 
     public static PubRoom Build(DartBoard board, float boardDistance)
     {
@@ -46,17 +46,19 @@ public static class PubRoomBuilder
         var back = new GameObject("Back Wall");
         BuildBackWall(back, board);
         var room = new GameObject("Pub");
-        BuildFloorAndWalls(room, boardDistance);
+        var left = Child(room, "Left Side", Vector3.Zero);
+        var right = Child(room, "Right Side", Vector3.Zero);
+        BuildFloorAndWalls(room, left, right, boardDistance);
         var bar = Child(room, "Bar Corner", Vector3.Zero);
         BuildBar(bar);
-        BuildWindowAndLamps(room);
+        BuildWindowAndLamps(left, right);
         var tables = Child(room, "Table Corner", Vector3.Zero);
         BuildTables(tables);
         foreach (var part in back.GetComponentsInChildren<MeshRenderer>().Concat(room.GetComponentsInChildren<MeshRenderer>()))
             part.gameObject.IsStatic = true;
-        // The opening and the close-ups of the board never see the bar or the tables: apart,
-        // those shots skip their triangles.
-        foreach (var (corner, group) in (ReadOnlySpan<(GameObject, int)>)[(bar, BarGroup), (tables, TableGroup)])
+        // The opening and the close-ups of the board never see the bar, the tables or the side
+        // walls: apart, those shots skip their triangles.
+        foreach (var (corner, group) in (ReadOnlySpan<(GameObject, int)>)[(bar, BarGroup), (tables, TableGroup), (left, LeftSideGroup), (right, RightSideGroup)])
             foreach (var part in corner.GetComponentsInChildren<MeshRenderer>())
                 part.BatchGroup = group;
         room.SetActive(false);
@@ -92,7 +94,7 @@ public static class PubRoomBuilder
         Box(wall, "Door Panel Left", new Vector3(-5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood, faces: OnTheWall);
         Box(wall, "Door Panel Right", new Vector3(5.2f, y, -0.25f), new Vector3(2.6f, 6f, 0.05f), DarkWood, faces: OnTheWall);
         var surround = Child(wall, "Surround", new Vector3(0, y, 0.55f));
-        Renderer(surround, MeshBuilder.RingSector(board.BoardBoardOuter + 0.1f, 3.05f, 0, 360, 48, "Surround"), Surround);
+        Renderer(surround, MeshBuilder.RingSector(board.BoardBoardOuter + 0.1f, 3.05f, 0, 360, 40, "Surround"), Surround);
 
         // The chalk scoreboard on the left door, ruled for two players. Its pieces, the spare
         // flights and the prints are a few hundredths thick: their edges never show.
@@ -110,10 +112,10 @@ public static class PubRoomBuilder
         Vector2[] shadeProfile = [new(0.75f, -0.35f), new(0.25f, 0.3f), new(0, 0.32f)];
         var shadeGreen = Color.FromBytes(30, 74, 50);
         var shade = Child(wall, "Lamp Shade", new Vector3(0, y + 3.95f, -2.9f));
-        Renderer(shade, MeshBuilder.Lathe(shadeProfile, 20, "LampShade"), shadeGreen);
-        Renderer(Child(shade, "Inside", Vector3.Zero), MeshBuilder.Lathe([.. shadeProfile.Reverse()], 20, "LampShadeInside"), shadeGreen);
+        Renderer(shade, MeshBuilder.Lathe(shadeProfile, 12, "LampShade"), shadeGreen);
+        Renderer(Child(shade, "Inside", Vector3.Zero), MeshBuilder.Lathe([.. shadeProfile.Reverse()], 12, "LampShadeInside"), shadeGreen);
         var bulb = Child(wall, "Lamp Bulb", new Vector3(0, y + 3.7f, -2.9f));
-        Renderer(bulb, MeshBuilder.Lathe([new(0, -0.25f), new(0.22f, -0.1f), new(0.18f, 0.15f), new(0, 0.2f)], 10, "Bulb"), Glow, lit: false);
+        Renderer(bulb, MeshBuilder.Lathe([new(0, -0.25f), new(0.22f, -0.1f), new(0.18f, 0.15f), new(0, 0.2f)], 8, "Bulb"), Glow, lit: false);
 
         // Framed pictures either side, above the dado.
         foreach (float x in (ReadOnlySpan<float>)[-12, 12])
@@ -123,7 +125,7 @@ public static class PubRoomBuilder
         }
     }
 
-    private static void BuildFloorAndWalls(GameObject pub, float boardDistance)
+    private static void BuildFloorAndWalls(GameObject pub, GameObject left, GameObject right, float boardDistance)
     {
         float depth = BackZ - FarZ, midZ = (BackZ + FarZ) / 2;
         Box(pub, "Floor", new Vector3(0, -0.1f, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Floorboards, faces: BoxFaces.Top);
@@ -131,11 +133,11 @@ public static class PubRoomBuilder
             Box(pub, "Board Seam" + i, new Vector3(-HalfWidth + 2 + i * 4.4f, 0.005f, midZ), new Vector3(0.06f, 0.02f, depth), DarkWood, faces: BoxFaces.Top);
         Box(pub, "Mat", new Vector3(0, 0.02f, -boardDistance / 2), new Vector3(7, 0.04f, boardDistance + 2), Color.FromBytes(70, 28, 30), faces: BoxFaces.Top);
         Box(pub, "Oche", new Vector3(0, 0.1f, -boardDistance + 0.2f), new Vector3(6.5f, 0.2f, 0.4f), Brass, faces: BoxFaces.All & ~BoxFaces.Bottom);
-        Box(pub, "Left Wall", new Vector3(-HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Right);
-        Box(pub, "Right Wall", new Vector3(HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Left);
+        Box(left, "Left Wall", new Vector3(-HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Right);
+        Box(right, "Right Wall", new Vector3(HalfWidth, Height / 2, midZ), new Vector3(0.2f, Height, depth), WallGreen, faces: BoxFaces.Left);
         Box(pub, "Far Wall", new Vector3(0, Height / 2, FarZ), new Vector3(HalfWidth * 2, Height, 0.2f), WallGreen, faces: BoxFaces.Back);
-        Box(pub, "Left Dado", new Vector3(-HalfWidth + 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Right | BoxFaces.Top);
-        Box(pub, "Right Dado", new Vector3(HalfWidth - 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Left | BoxFaces.Top);
+        Box(left, "Left Dado", new Vector3(-HalfWidth + 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Right | BoxFaces.Top);
+        Box(right, "Right Dado", new Vector3(HalfWidth - 0.2f, 5, midZ), new Vector3(0.2f, 10, depth), Panelling, faces: BoxFaces.Left | BoxFaces.Top);
         Box(pub, "Ceiling", new Vector3(0, Height, midZ), new Vector3(HalfWidth * 2, 0.2f, depth), Color.FromBytes(76, 60, 46), faces: BoxFaces.Bottom);
         for (int i = 0; i < 5; i++)
             Box(pub, "Beam" + i, new Vector3(0, Height - 0.6f, -4 - i * 8), new Vector3(HalfWidth * 2, 1, 1), DarkWood, faces: BoxFaces.Front | BoxFaces.Back | BoxFaces.Bottom);
@@ -176,26 +178,27 @@ public static class PubRoomBuilder
     }
 
     /// <summary>A window on the right wall with the evening sky, wall lamps along both walls.</summary>
-    private static void BuildWindowAndLamps(GameObject pub)
+    private static void BuildWindowAndLamps(GameObject left, GameObject right)
     {
         const float z = -18;
-        Box(pub, "Window Sky", new Vector3(HalfWidth - 0.15f, 17, z), new Vector3(0.05f, 9, 10), Dusk, lit: false, faces: BoxFaces.Left);
-        Box(pub, "Window Sill", new Vector3(HalfWidth - 0.5f, 12.3f, z), new Vector3(0.8f, 0.3f, 11), DarkWood, faces: OnTheRightWall);
-        Box(pub, "Window Head", new Vector3(HalfWidth - 0.3f, 21.7f, z), new Vector3(0.4f, 0.4f, 11), DarkWood, faces: OnTheRightWall);
-        Box(pub, "Window Mullion", new Vector3(HalfWidth - 0.25f, 17, z), new Vector3(0.15f, 9, 0.3f), DarkWood, faces: OnTheRightWall);
-        Box(pub, "Window Transom", new Vector3(HalfWidth - 0.25f, 18.5f, z), new Vector3(0.15f, 0.25f, 10), DarkWood, faces: OnTheRightWall);
+        Box(right, "Window Sky", new Vector3(HalfWidth - 0.15f, 17, z), new Vector3(0.05f, 9, 10), Dusk, lit: false, faces: BoxFaces.Left);
+        Box(right, "Window Sill", new Vector3(HalfWidth - 0.5f, 12.3f, z), new Vector3(0.8f, 0.3f, 11), DarkWood, faces: OnTheRightWall);
+        Box(right, "Window Head", new Vector3(HalfWidth - 0.3f, 21.7f, z), new Vector3(0.4f, 0.4f, 11), DarkWood, faces: OnTheRightWall);
+        Box(right, "Window Mullion", new Vector3(HalfWidth - 0.25f, 17, z), new Vector3(0.15f, 9, 0.3f), DarkWood, faces: OnTheRightWall);
+        Box(right, "Window Transom", new Vector3(HalfWidth - 0.25f, 18.5f, z), new Vector3(0.15f, 0.25f, 10), DarkWood, faces: OnTheRightWall);
         foreach (float side in (ReadOnlySpan<float>)[-5, 5])
-            Box(pub, "Window Jamb" + side, new Vector3(HalfWidth - 0.3f, 17, z + side), new Vector3(0.4f, 9.4f, 0.4f), DarkWood, faces: OnTheRightWall);
+            Box(right, "Window Jamb" + side, new Vector3(HalfWidth - 0.3f, 17, z + side), new Vector3(0.4f, 9.4f, 0.4f), DarkWood, faces: OnTheRightWall);
         var glow = MeshBuilder.Lathe([new(0, -0.5f), new(0.45f, -0.3f), new(0.5f, 0.2f), new(0, 0.5f)], 6, "WallLamp");
         foreach (float wallX in (ReadOnlySpan<float>)[-HalfWidth + 0.6f, HalfWidth - 0.6f])
         {
+            var side = wallX < 0 ? left : right;
             for (int i = 0; i < 3; i++)
             {
                 float lz = -6 - i * 12;
                 if (wallX > 0 && MathF.Abs(lz - z) < 6)
                     continue; // the window
-                Box(pub, $"Lamp Bracket{wallX}.{i}", new Vector3(wallX + MathF.Sign(-wallX) * -0.3f, 20.5f, lz), new Vector3(0.5f, 0.15f, 0.15f), Brass, faces: BoxFaces.All & ~(wallX < 0 ? BoxFaces.Left : BoxFaces.Right));
-                Renderer(Child(pub, $"Wall Lamp{wallX}.{i}", new Vector3(wallX, 21.2f, lz)), glow, Glow, lit: false);
+                Box(side, $"Lamp Bracket{wallX}.{i}", new Vector3(wallX + MathF.Sign(-wallX) * -0.3f, 20.5f, lz), new Vector3(0.5f, 0.15f, 0.15f), Brass, faces: BoxFaces.All & ~(wallX < 0 ? BoxFaces.Left : BoxFaces.Right));
+                Renderer(Child(side, $"Wall Lamp{wallX}.{i}", new Vector3(wallX, 21.2f, lz)), glow, Glow, lit: false);
             }
         }
     }
