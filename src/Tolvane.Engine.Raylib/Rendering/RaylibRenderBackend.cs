@@ -173,14 +173,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// A camera's part of the frame: its clear, then its kept image. An overlay's image laid in by
-    /// its colour alone needs no cleared depth: every camera after it clears its own, as none
-    /// clears nothing (<see cref="RenderFrame.DepthCarriesAcrossCameras"/>).
+    /// A camera's part of the frame: its clear, then its kept image. An overlay laid in by its
+    /// image's colour alone, or with nothing to draw, needs no cleared depth: every camera after
+    /// it clears its own, as none clears nothing (<see cref="RenderFrame.DepthCarriesAcrossCameras"/>).
     /// </summary>
     private void LayIn(FrameImage.Layer layer)
     {
         var rect = new PixelBox(layer.X, layer.Y, layer.Width, layer.Height);
-        var depthUnread = layer.Image is not null && layer.Clears == CameraClearFlags.Depth && !_frame.DepthCarriesAcrossCameras;
+        var depthUnread = layer.Clears == CameraClearFlags.Depth && !_frame.DepthCarriesAcrossCameras;
         Clear(depthUnread ? CameraClearFlags.Nothing : layer.Clears, layer.Background, rect);
         Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
         if (layer.Image is not { } image)

@@ -38,7 +38,7 @@ public static class PubRoomBuilder
 
     // The room: back wall at the board, side walls, the far end behind the thrower.
     private const float HalfWidth = 22, Height = 30, BackZ = 1.2f, FarZ = -40;
-    private const int BarGroup = 1, TableGroup = 2, LeftSideGroup = 3, RightSideGroup = 4;
+    private const int BarGroup = 1, LeftSideGroup = 2, RightSideGroup = 3, FirstTableGroup = 4, Tables = 2;
 
     public static PubRoom Build(DartBoard board, float boardDistance)
     {
@@ -52,13 +52,13 @@ public static class PubRoomBuilder
         var bar = Child(room, "Bar Corner", Vector3.Zero);
         BuildBar(bar);
         BuildWindowAndLamps(left, right);
-        var tables = Child(room, "Table Corner", Vector3.Zero);
-        BuildTables(tables);
+        var tables = BuildTables(room);
         foreach (var part in back.GetComponentsInChildren<MeshRenderer>().Concat(room.GetComponentsInChildren<MeshRenderer>()))
             part.gameObject.IsStatic = true;
-        // The opening and the close-ups of the board never see the bar, the tables or the side
-        // walls: apart, those shots skip their triangles.
-        foreach (var (corner, group) in (ReadOnlySpan<(GameObject, int)>)[(bar, BarGroup), (tables, TableGroup), (left, LeftSideGroup), (right, RightSideGroup)])
+        // The opening and the close-ups of the board never see the bar, the side walls or the
+        // tables (each apart: the opening passes the near one): apart, those shots skip their triangles.
+        (GameObject Part, int Group)[] groups = [(bar, BarGroup), (left, LeftSideGroup), (right, RightSideGroup), .. tables.Select((t, i) => (t, FirstTableGroup + i))];
+        foreach (var (corner, group) in groups)
             foreach (var part in corner.GetComponentsInChildren<MeshRenderer>())
                 part.BatchGroup = group;
         room.SetActive(false);
@@ -203,25 +203,29 @@ public static class PubRoomBuilder
         }
     }
 
-    private static void BuildTables(GameObject pub)
+    /// <summary>Round tables along the right wall, each with a pint and a stool either side: one set each.</summary>
+    private static GameObject[] BuildTables(GameObject pub)
     {
         var top = MeshBuilder.Cylinder(2.4f, 0.3f, 16, CylinderCaps.Top, "TableTop");
         var leg = MeshBuilder.Cylinder(0.3f, 7.2f, 8, CylinderCaps.None, "TableLeg");
         var seat = MeshBuilder.Cylinder(1f, 0.3f, 12, CylinderCaps.Top, "StoolSeat");
         var stoolLeg = MeshBuilder.Cylinder(0.2f, 5, 6, CylinderCaps.None, "StoolLeg");
         var glass = MeshBuilder.Lathe([new(0.28f, 0), new(0.34f, 1.1f), new(0, 1.1f)], 8, "PintGlass");
-        for (int i = 0; i < 2; i++)
+        var sets = new GameObject[Tables];
+        for (int i = 0; i < Tables; i++)
         {
             float z = -14 - i * 12;
-            Renderer(Child(pub, "Table" + i, new Vector3(14, 7.2f, z)), top, Panelling);
-            Renderer(Child(pub, "Table Leg" + i, new Vector3(14, 3.6f, z)), leg, DarkWood);
-            Renderer(Child(pub, "Pint" + i, new Vector3(13.2f + i, 7.35f, z + 0.6f)), glass, Color.FromBytes(196, 120, 36));
+            var set = sets[i] = Child(pub, "Table Set" + i, Vector3.Zero);
+            Renderer(Child(set, "Table", new Vector3(14, 7.2f, z)), top, Panelling);
+            Renderer(Child(set, "Table Leg", new Vector3(14, 3.6f, z)), leg, DarkWood);
+            Renderer(Child(set, "Pint", new Vector3(13.2f + i, 7.35f, z + 0.6f)), glass, Color.FromBytes(196, 120, 36));
             foreach (float dx in (ReadOnlySpan<float>)[-3.4f, 3.4f])
             {
-                Renderer(Child(pub, $"Stool{i}.{dx}", new Vector3(14 + dx, 5, z)), seat, Color.FromBytes(124, 32, 30));
-                Renderer(Child(pub, $"Stool Leg{i}.{dx}", new Vector3(14 + dx, 2.5f, z)), stoolLeg, DarkWood);
+                Renderer(Child(set, $"Stool{dx}", new Vector3(14 + dx, 5, z)), seat, Color.FromBytes(124, 32, 30));
+                Renderer(Child(set, $"Stool Leg{dx}", new Vector3(14 + dx, 2.5f, z)), stoolLeg, DarkWood);
             }
         }
+        return sets;
     }
 
     private static void Box(GameObject parent, string name, Vector3 position, Vector3 size, Color colour, bool lit = true, BoxFaces faces = BoxFaces.All) =>
