@@ -247,7 +247,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         GlSpace.UseRaylibWinding();
         Rlgl.SetRenderBatchActive(null);
-        if (_frameNumber % EvictEveryFrames == 0)
+        // From the first frame on (it finds nothing to free then), so that the eviction's code is
+        // compiled while the first scene loads rather than in a frame of play.
+        if (_frameNumber % EvictEveryFrames == 1)
         {
             _textures.Evict(_frameNumber);
             _meshes.Evict(_frameNumber);

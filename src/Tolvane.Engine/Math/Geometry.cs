@@ -84,8 +84,22 @@ public static class Euler
     private const float ToRadians = MathF.PI / 180f;
     private const float ToDegrees = 180f / MathF.PI;
 
-    public static Quaternion ToQuaternion(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * ToRadians, degrees.X * ToRadians, degrees.Z * ToRadians);
+    /// <remarks>
+    /// Quaternion.CreateFromYawPitchRoll's own product, written out: the runtime's vector form of
+    /// it stalls the calling thread for milliseconds when a caller of it is recompiled optimised,
+    /// which a frame of play then shows as a hitch.
+    /// </remarks>
+    public static Quaternion ToQuaternion(Vector3 degrees)
+    {
+        var (sinYaw, cosYaw) = MathF.SinCos(degrees.Y * ToRadians / 2);
+        var (sinPitch, cosPitch) = MathF.SinCos(degrees.X * ToRadians / 2);
+        var (sinRoll, cosRoll) = MathF.SinCos(degrees.Z * ToRadians / 2);
+        return new Quaternion(
+            cosYaw * sinPitch * cosRoll + sinYaw * cosPitch * sinRoll,
+            sinYaw * cosPitch * cosRoll - cosYaw * sinPitch * sinRoll,
+            cosYaw * cosPitch * sinRoll - sinYaw * sinPitch * cosRoll,
+            cosYaw * cosPitch * cosRoll + sinYaw * sinPitch * sinRoll);
+    }
 
     /// <summary>Angles in [0, 360) that give back <paramref name="q"/>.</summary>
     public static Vector3 FromQuaternion(Quaternion q)
