@@ -56,6 +56,12 @@ public sealed class EngineClock
     /// <summary>Real seconds since the engine started (sum of capped frame times).</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary>
+    /// How far this frame's time is past the last physics step, in steps (0 up to 1): what moves on
+    /// physics steps is shown between them by it, rather than standing still in frames without a step.
+    /// </summary>
+    public float FixedStepFraction => (float)Math.Clamp(_accumulator / FixedDeltaTime, 0, 1);
+
     /// <summary>Frames begun so far; 1 during the first frame.</summary>
     public long FrameCount { get; private set; }
 
@@ -114,4 +120,7 @@ public static class Time
     public static float UnscaledTime => (float)Clock.UnscaledTime;
 
     public static long FrameCount => Clock.FrameCount;
+
+    /// <inheritdoc cref="EngineClock.FixedStepFraction"/>
+    public static float FixedStepFraction => Clock.FixedStepFraction;
 }

@@ -36,10 +36,11 @@ internal sealed class MatchHost : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("tolvane-match-").FullName;
 
     /// <param name="services">More services for the engine before the scene loads (an audio manager, say).</param>
+    /// <param name="frameTime">Seconds each frame of the headless host lasts.</param>
     public MatchHost(QuickPlay.Options options, EngineSettings? settings = null, int seed = 7, Action<PreferenceStore>? prefs = null,
-        Action<Tolvane.Engine.Engine>? services = null)
+        Action<Tolvane.Engine.Engine>? services = null, double frameTime = 1.0 / 60)
     {
-        Host = new HeadlessHost(settings);
+        Host = new HeadlessHost(settings, frameTime);
         Host.Engine.Log = Log;
         Preferences = Host.Engine.Services.Register(new PreferenceStore(_folder, new Logger(null, null)));
         prefs?.Invoke(Preferences);

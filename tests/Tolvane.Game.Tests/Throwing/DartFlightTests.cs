@@ -155,6 +155,28 @@ public class DartFlightTests
         Assert.Equal(slow.ThrowVelocity, fast.ThrowVelocity);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 30)]
+    public void InFlightTheDartMovesOnInEveryFrameAsEvenlyAsTheFramesCome(double frameTime)
+    {
+        // Physics steps of 0.02 s alone would move it no step in some frames and two in others.
+        using var match = new MatchHost(new QuickPlay.Options { Opponent = "jester", Exhibition = true }, frameTime: frameTime);
+        var dart = FirstDartInFlight(match);
+        var depths = new List<float>();
+        while (dart.GetDartState() == DartStates.InFlight)
+        {
+            depths.Add(dart.transform.Position.Z);
+            match.Host.RunFrames(1);
+        }
+        // From its first place on the path to the last frame before it reaches the face.
+        var moves = depths.Zip(depths.Skip(1), (a, b) => b - a).Skip(1).SkipLast(1).ToList();
+        Assert.True(moves.Count >= 3, $"{moves.Count} frames in flight");
+        // The lob keeps its speed towards the board, so every frame of equal length moves it alike.
+        Assert.All(moves, m => Assert.InRange(m, moves[0] * 0.99f, moves[0] * 1.01f));
+    }
+
     [Fact]
     public void APauseFreezesADartInMidFlightAndItGoesOnAlongTheSamePath()
     {
@@ -170,7 +192,8 @@ public class DartFlightTests
         match.In(() => match.Game.PauseState(false));
         match.Host.RunFrames(1);
         Assert.True(dart.ThrowTime > when);
-        var onPath = match.In(() => dart.GetTrajectoryPoint(dart.StartingPosition, dart.ThrowVelocity, dart.ThrowTime));
+        var onPath = match.In(() => dart.GetTrajectoryPoint(dart.StartingPosition, dart.ThrowVelocity,
+            dart.ThrowTime + dart.DartFlightSpeed * Time.FixedDeltaTime * Time.FixedStepFraction));
         AssertNear(onPath, dart.transform.Position);
         Assert.Equal(GameManager.GameState.UpdatePlayer, match.Game.State);
     }
