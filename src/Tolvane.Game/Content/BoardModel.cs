@@ -127,7 +127,7 @@ public static class BoardModel
     /// </summary>
     private static void PaintNumbers(Texture texture, FaceTexels face, DartBoard board, bool clock)
     {
-        var digits = DigitStrip.Value;
+        var digits = LoadDigitStrip();
         var font = Font.Get(NumberFont);
         float radius = (board.BoardDoubleOuter + board.BoardWireWidth + board.BoardBoardOuter) / 2;
         float em = (board.BoardBoardOuter - board.BoardDoubleOuter) * (clock ? 0.62f : 0.55f);
@@ -178,14 +178,14 @@ public static class BoardModel
     /// The digits 0 to 9 of the number font, white on black, in equal cells one advance wide and
     /// ascent plus descent tall (made by tools/board/digits.cs).
     /// </summary>
-    private static readonly Lazy<Texture> DigitStrip = new(() =>
+    private static Texture LoadDigitStrip()
     {
         using var stream = typeof(BoardModel).Assembly.GetManifestResourceStream(DigitsResource)
             ?? throw new InvalidDataException($"the game is missing its {DigitsResource}");
         using var bytes = new MemoryStream();
         stream.CopyTo(bytes);
         return Texture.Decode(bytes.ToArray(), "BoardDigits");
-    });
+    }
 
     private const string DigitsResource = "Tolvane.Game.Content.Board.Digits.png";
 

@@ -38,7 +38,7 @@ public static class PubRoomBuilder
 
     // The room: back wall at the board, side walls, the far end behind the thrower.
     private const float HalfWidth = 22, Height = 30, BackZ = 1.2f, FarZ = -40;
-    private const int BarGroup = 1, LeftSideGroup = 2, RightSideGroup = 3, FirstTableGroup = 4, Tables = 2;
+    private const int BarGroup = 1, LeftSideGroup = 2, RightSideGroup = 3, FirstTableGroup = 4, TableCount = 2;
 
     public static PubRoom Build(DartBoard board, float boardDistance)
     {
@@ -55,8 +55,8 @@ public static class PubRoomBuilder
         var tables = BuildTables(room);
         foreach (var part in back.GetComponentsInChildren<MeshRenderer>().Concat(room.GetComponentsInChildren<MeshRenderer>()))
             part.gameObject.IsStatic = true;
-        // The opening and the close-ups of the board never see the bar, the side walls or the
-        // tables (each apart: the opening passes the near one): apart, those shots skip their triangles.
+        // The opening and the close-ups of the board never see the bar, the side walls or the far
+        // table (the opening passes the near one): in groups of their own, those shots skip their triangles.
         (GameObject Part, int Group)[] groups = [(bar, BarGroup), (left, LeftSideGroup), (right, RightSideGroup), .. tables.Select((t, i) => (t, FirstTableGroup + i))];
         foreach (var (corner, group) in groups)
             foreach (var part in corner.GetComponentsInChildren<MeshRenderer>())
@@ -211,8 +211,8 @@ public static class PubRoomBuilder
         var seat = MeshBuilder.Cylinder(1f, 0.3f, 12, CylinderCaps.Top, "StoolSeat");
         var stoolLeg = MeshBuilder.Cylinder(0.2f, 5, 6, CylinderCaps.None, "StoolLeg");
         var glass = MeshBuilder.Lathe([new(0.28f, 0), new(0.34f, 1.1f), new(0, 1.1f)], 8, "PintGlass");
-        var sets = new GameObject[Tables];
-        for (int i = 0; i < Tables; i++)
+        var sets = new GameObject[TableCount];
+        for (int i = 0; i < TableCount; i++)
         {
             float z = -14 - i * 12;
             var set = sets[i] = Child(pub, "Table Set" + i, Vector3.Zero);
