@@ -228,30 +228,21 @@ public sealed class Dart : Behaviour, IScoredDart
         Body.Rotate(new Vector3(0, _throwRotationSpeed, 0));
         Hinge.Rotate(new Vector3(0, _throwRotationSpeed, 0));
         if (p.Z >= BoardFaceZ - FaceTolerance)
-        {
             Land();
-            return;
-        }
-        Pose(p);
     }
 
     /// <summary>
     /// The physics steps decide where the dart lands, but at 50 a second they would leave it
-    /// standing still in one frame of six at 60: between steps it is shown where its path is at
-    /// the frame's time, short of the board face.
+    /// standing still in one frame of six at 60: it is shown where its path is at the frame's
+    /// time, or at the last step where that would reach the board face.
     /// </summary>
     protected override void LateUpdate()
     {
         if (_dartState != DartStates.InFlight || GameManager.Instance?.State == GameManager.GameState.GamePaused)
             return;
         var p = GetTrajectoryPoint(_startingPosition, _throwVelocity, _throwTime + DartFlightSpeed * Time.FixedDeltaTime * Time.FixedStepFraction);
-        if (p.Z < BoardFaceZ - FaceTolerance)
-            Pose(p);
-    }
-
-    /// <summary>The dart at a point of its path: pitched from its start angle to its end angle as it nears the board.</summary>
-    private void Pose(Vector3 p)
-    {
+        if (p.Z >= BoardFaceZ - FaceTolerance)
+            p = GetTrajectoryPoint(_startingPosition, _throwVelocity, _throwTime);
         transform.Position = p;
         float progress = MathF.Min(p.Z / _dartDistance + 1, 1);
         transform.LocalRotation = Euler.ToQuaternion(new Vector3(startAngle + progress * (endAngle - startAngle), 0, 0));
